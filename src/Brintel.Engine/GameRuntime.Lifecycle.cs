@@ -1,0 +1,111 @@
+namespace Brintel.Engine;
+
+// Creation, enable, disable and destruction of behaviours as objects come, go, show and hide.
+public sealed partial class GameRuntime
+{
+    /// <summary>Creates and enables the behaviours of a tree that has just entered the live scene.</summary>
+    internal void BringUp(GameObject root)
+    {
+        foreach (var o in root.SelfAndDescendants().ToArray())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var b in o.Components.OfType<Behaviour>().ToArray()) Wake(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b && c.GameObject.Scene is { IsLive: true } && c.GameObject.ActiveInHierarchy) Wake(b);
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool nowActive)
+    {
+        if (obj.Scene is not { IsLive: true }) return;
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            if (o != obj && !o.ActiveSelf) continue; // its own state keeps it hidden
+            if (nowActive && !o.ActiveInHierarchy) continue;
+            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+            {
+                if (nowActive) Wake(b);
+                else Sleep(b);
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.GameObject.Scene is not { IsLive: true } || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) Wake(b);
+        else Sleep(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Created)
+        {
+            b.Created = true;
+            Guard(b.Awake);
+            if (b.GameObject.IsDestroyPending || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            Guard(b.OnEnable);
+        }
+    }
+
+    private void Sleep(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Guard(b.OnDisable);
+    }
+
+    /// <summary>Removes an object now: disable and destruction callbacks, then out of the scene.</summary>
+    private void Remove(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var tree = obj.SelfAndDescendants().ToArray();
+        foreach (var o in tree)
+            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+                Sleep(b);
+        foreach (var o in tree)
+            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+                if (b.Created) Guard(b.OnDestroy);
+        if (obj.Parent is { } p) p.RemoveChildInternal(obj);
+        else obj.Scene?.RemoveRoot(obj);
+        foreach (var o in tree)
+        {
+            o.IsDestroyed = true;
+            o.IsDestroyPending = false;
+            o.Scene = null;
+            Timers.RemoveOwnedBy(o);
+            Routines.RemoveOwnedBy(o);
+            if (Input.Focused?.GameObject == o) Input.Focused = null;
+        }
+    }
+
+    /// <summary>Press, tap and release reach every behaviour of the object; a button's actions follow its tap.</summary>
+    internal void Press(GameObject obj)
+    {
+        foreach (var b in obj.Components.OfType<Behaviour>().ToArray())
+            if (b.IsActiveAndEnabled) Guard(b.OnPress);
+    }
+
+    internal void Tap(GameObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour b && b.IsActiveAndEnabled) Guard(b.OnTap);
+            else if (c is Button { Interactable: true } button) button.Click(this);
+        }
+    }
+
+    // An object hidden by its own tap gets no release: callbacks reach only objects shown in effect.
+    internal void Release(GameObject obj)
+    {
+        foreach (var b in obj.Components.OfType<Behaviour>().ToArray())
+            if (b.IsActiveAndEnabled) Guard(b.OnRelease);
+    }
+}

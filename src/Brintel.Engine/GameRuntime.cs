@@ -1,0 +1,182 @@
+using System.Numerics;
+using Brintel.Engine.Storage;
+
+namespace Brintel.Engine;
+
+/// <summary>
+/// One running game: its scenes, clock, input, timers, routines, store and log. Hosts (the window, the
+/// headless driver, tests) create one, load a scene and call <see cref="Frame"/>.
+/// </summary>
+public sealed partial class GameRuntime
+{
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<GameObject> destroyQueue = new();
+    private string? pendingScene;
+
+    public GameRuntime(IPreferenceStore prefs, HostParts? host = null)
+    {
+        Prefs = prefs;
+        host ??= new HostParts();
+        Audio = host.Audio;
+        Browser = host.Browser;
+        Screen = host.Screen;
+        Timers = new Timers(this);
+        Routines = new Routines(this);
+    }
+
+    public IPreferenceStore Prefs { get; }
+    public IAudioOutput Audio { get; }
+    public IWebBrowser Browser { get; }
+    public IScreenControl Screen { get; }
+    public DebugLog Log { get; } = new();
+    public FrameClock Clock { get; } = new();
+    public InputQueue Input { get; } = new();
+    public Timers Timers { get; }
+    public Routines Routines { get; }
+    public BackgroundWork Background { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>How many quit requests the game has made.</summary>
+    public int QuitRequests { get; private set; }
+
+    /// <summary>Set at the end of a frame in which the game asked to quit.</summary>
+    public bool HasQuit { get; private set; }
+
+    private bool quitPending;
+
+    /// <summary>Raised at the end of the frame in which the game asked to quit, before <see cref="HasQuit"/> is set.</summary>
+    public event Action? Quitting;
+
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    public IEnumerable<string> SceneNames => sceneBuilders.Keys;
+
+    /// <summary>Loads a scene at once: the current one is unloaded, the new one built, created and enabled.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            Log.Write($"Scene '{name}' couldn't be loaded because it has not been added to the game");
+            return;
+        }
+        var survivors = new List<GameObject>();
+        if (ActiveScene is { } old)
+        {
+            foreach (var root in old.Roots.ToArray())
+            {
+                if (root.SurvivesSceneLoad && !root.IsDestroyPending) survivors.Add(root);
+                else Remove(root);
+            }
+        }
+        var scene = new Scene(name, this);
+        ActiveScene = scene;
+        build(scene);
+        foreach (var s in survivors) scene.AddRootInternal(s);
+        scene.IsLive = true;
+        foreach (var root in scene.Roots.Except(survivors).ToArray()) BringUp(root);
+        foreach (var sound in scene.AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<Sound>()))
+            if (sound.PlayOnLoad) sound.Play();
+    }
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public void RequestSceneLoad(string name) => pendingScene = name;
+
+    public void RequestQuit()
+    {
+        QuitRequests++;
+        quitPending = true;
+    }
+
+    /// <summary>
+    /// One frame: time advances; input (press; tap, release); start of behaviours not yet started; frame ticks
+    /// in scene order; due timers, routines and actions posted from worker threads; then removals, a
+    /// requested scene load and a requested quit.
+    /// </summary>
+    public void Frame(float dt)
+    {
+        if (HasQuit) throw new InvalidOperationException("the game has ended");
+        Clock.Advance(dt);
+        Sounds.AdvanceTime(this);
+        Input.Dispatch(this);
+        StartPending();
+        foreach (var b in LiveBehaviours().Where(b => b.Started).ToArray())
+            if (b.IsActiveAndEnabled) Guard(b.Update);
+        Background.RunPosted(this);
+        Timers.RunDue();
+        Routines.RunDue();
+        EndOfFrame();
+    }
+
+    private void StartPending()
+    {
+        foreach (var b in LiveBehaviours().Where(b => !b.Started).ToArray())
+        {
+            if (!b.IsActiveAndEnabled || b.Started) continue;
+            b.Started = true;
+            Guard(b.Start);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) Remove(o);
+        }
+        if (pendingScene is { } name)
+        {
+            pendingScene = null;
+            LoadScene(name);
+        }
+        if (quitPending)
+        {
+            quitPending = false;
+            Quitting?.Invoke();
+            HasQuit = true;
+        }
+    }
+
+    /// <summary>Behaviours on objects of the active scene, in scene order.</summary>
+    public IEnumerable<Behaviour> LiveBehaviours() =>
+        ActiveScene == null ? [] : ActiveScene.AllObjects().SelectMany(o => o.Components.OfType<Behaviour>());
+
+    public T? FindObjectOfType<T>() where T : class =>
+        ActiveScene?.AllObjects().Where(o => o.ActiveInHierarchy && !o.IsDestroyPending)
+            .Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+
+    /// <summary>Marks an object for removal at the end of the frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>A copy of a template (or of any object) at the top level of the active scene, named with "(Clone)".</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = Cloner.Copy(template);
+        copy.Name = template.Name + "(Clone)";
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        (ActiveScene ?? throw new InvalidOperationException("no scene is loaded")).Add(copy);
+        return copy;
+    }
+
+    /// <summary>Runs a callback; an exception goes to the debug log with its type and message, and the frame goes on.</summary>
+    public void Guard(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"{e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,83 @@
+namespace Brintel.Engine;
+
+/// <summary>
+/// The player's input for the coming frame, in the order it happened. Hosts find the object under the
+/// pointer; the queue only carries objects, so every press, tap and release reaches the engine whole.
+/// </summary>
+public sealed class InputQueue
+{
+    private abstract record Event;
+    private sealed record Down(GameObject Target) : Event;
+    private sealed record Up(GameObject? Over) : Event;
+    private sealed record Back : Event;
+    private sealed record Text(string Value) : Event;
+    private sealed record Erase : Event;
+
+    private readonly List<Event> pending = new();
+    private readonly object gate = new();
+
+    /// <summary>The object the pointer went down on, until it comes up.</summary>
+    public GameObject? Pressed { get; private set; }
+
+    /// <summary>The input field that takes typed text.</summary>
+    public InputField? Focused { get; set; }
+
+    /// <summary>True during a frame in which the Back key went down.</summary>
+    public bool BackKeyDown { get; private set; }
+
+    public void PointerDown(GameObject target) => Enqueue(new Down(target));
+
+    /// <summary>The pointer comes up; <paramref name="over"/> is the object under it, if any.</summary>
+    public void PointerUp(GameObject? over) => Enqueue(new Up(over));
+
+    public void BackKey() => Enqueue(new Back());
+
+    /// <summary>Text typed or pasted into the focused input field.</summary>
+    public void TypeText(string text) => Enqueue(new Text(text));
+
+    /// <summary>Erases the last character of the focused input field.</summary>
+    public void Backspace() => Enqueue(new Erase());
+
+    private void Enqueue(Event e)
+    {
+        lock (gate) pending.Add(e);
+    }
+
+    internal void Dispatch(GameRuntime runtime)
+    {
+        BackKeyDown = false;
+        Event[] events;
+        lock (gate)
+        {
+            events = pending.ToArray();
+            pending.Clear();
+        }
+        foreach (var e in events)
+        {
+            switch (e)
+            {
+                case Down d:
+                    if (d.Target.IsDestroyed || !d.Target.ActiveInHierarchy) break;
+                    Pressed = d.Target;
+                    Focused = d.Target.GetComponent<InputField>() is { Interactable: true } f ? f : null;
+                    runtime.Press(d.Target);
+                    break;
+                case Up u:
+                    if (Pressed is not { } p) break;
+                    Pressed = null;
+                    if (u.Over == p && p.ActiveInHierarchy) runtime.Tap(p);
+                    if (!p.IsDestroyed) runtime.Release(p);
+                    break;
+                case Back:
+                    BackKeyDown = true;
+                    break;
+                case Text t:
+                    if (Focused is { } field && field.GameObject.ActiveInHierarchy) runtime.Guard(() => field.Type(t.Value));
+                    break;
+                case Erase:
+                    if (Focused is { } f2 && f2.GameObject.ActiveInHierarchy) runtime.Guard(f2.EraseLast);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,64 @@
+namespace Brintel.Engine;
+
+/// <summary>A loaded scene: its name and its ordered root objects.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+
+    internal Scene(string name, GameRuntime? runtime)
+    {
+        Name = name;
+        Runtime = runtime;
+    }
+
+    public string Name { get; }
+    public GameRuntime? Runtime { get; }
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Callbacks run for objects added once the scene has been brought up.</summary>
+    internal bool IsLive { get; set; }
+
+    public GameObject Add(GameObject obj)
+    {
+        if (obj.Parent != null) obj.Parent.RemoveChildInternal(obj);
+        AddRootInternal(obj);
+        return obj;
+    }
+
+    internal void AddRootInternal(GameObject obj)
+    {
+        obj.Scene?.roots.Remove(obj);
+        roots.Add(obj);
+        obj.SetSceneRecursive(this);
+        if (IsLive) Runtime?.BringUp(obj);
+    }
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    /// <summary>Every object of the scene depth first in scene order, shown or not.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                yield return o;
+    }
+
+    /// <summary>The first object shown in effect whose name is exactly <paramref name="name"/>.</summary>
+    public GameObject? Find(string name) =>
+        AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && !o.IsDestroyPending && o.Name == name);
+
+    /// <summary>The object at a path of names from a root down ("Shop/Close"), shown or not.</summary>
+    public GameObject? FindPath(string path)
+    {
+        var names = path.Split('/');
+        IEnumerable<GameObject> level = roots;
+        GameObject? found = null;
+        foreach (var n in names)
+        {
+            found = level.FirstOrDefault(o => o.Name == n);
+            if (found == null) return null;
+            level = found.Children;
+        }
+        return found;
+    }
+}

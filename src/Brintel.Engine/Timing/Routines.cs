@@ -1,0 +1,91 @@
+using System.Collections;
+
+namespace Brintel.Engine;
+
+/// <summary>Waits a number of seconds of game time inside a delayed routine.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits inside a delayed routine until a task has completed (with a result or a failure).</summary>
+public sealed class WaitForTask(Task task)
+{
+    public Task Task { get; } = task;
+}
+
+/// <summary>A running delayed routine: an iterator the engine steps on game time.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Behaviour Owner { get; }
+    internal IEnumerator Steps { get; }
+    internal double ResumeAt { get; set; }
+    internal Task? WaitingFor { get; set; }
+    public bool IsFinished { get; internal set; }
+}
+
+/// <summary>The delayed routines of the running scene.</summary>
+public sealed class Routines
+{
+    private readonly GameRuntime runtime;
+    private readonly List<Routine> running = new();
+
+    internal Routines(GameRuntime runtime) => this.runtime = runtime;
+
+    public int Count => running.Count;
+
+    /// <summary>True while a routine waits for a task that has not completed yet.</summary>
+    public bool AnyWaitingForTask => running.Any(r => r.WaitingFor != null);
+
+    internal Routine Start(Behaviour owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        if (Step(r)) running.Add(r);
+        return r;
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void RunDue()
+    {
+        double now = runtime.Clock.Time;
+        foreach (var r in running.ToArray())
+        {
+            if (r.Owner.GameObject.IsDestroyed) { Finish(r); continue; }
+            bool due = r.WaitingFor is { } t ? t.IsCompleted : r.ResumeAt <= now + Timers.Tolerance;
+            if (due && !Step(r)) Finish(r);
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        r.IsFinished = true;
+        running.Remove(r);
+    }
+
+    // Runs one step; false when the routine has ended (or failed, which the guard logs).
+    private bool Step(Routine r)
+    {
+        bool more = false;
+        runtime.Guard(() => more = r.Steps.MoveNext());
+        r.WaitingFor = null;
+        if (!more) { r.IsFinished = true; return false; }
+        switch (r.Steps.Current)
+        {
+            case WaitForSeconds w: r.ResumeAt = runtime.Clock.Time + w.Seconds; break;
+            case WaitForTask w: r.WaitingFor = w.Task; runtime.Background.Track(w.Task); break;
+            default: r.ResumeAt = runtime.Clock.Time; break; // next frame
+        }
+        return true;
+    }
+
+    internal void RemoveOwnedBy(GameObject obj)
+    {
+        foreach (var r in running.Where(r => r.Owner.GameObject == obj).ToArray()) Finish(r);
+    }
+}

@@ -1,0 +1,89 @@
+using Brintel.Game.Services;
+
+namespace Brintel;
+
+/// <summary>
+/// The program's settings: each a command-line option or an environment variable, the option winning.
+/// A bad value is a clear error before any window opens.
+/// </summary>
+public sealed record AppSettings
+{
+    public GameSettings Game { get; init; } = new();
+
+    /// <summary>The data folder; null for the default (the user's data directory).</summary>
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: brintel [options]
+
+          --site URL        the operator's site address (env BRINTEL_SITE; default https://brintel.example)
+          --search URL      the web search address (env BRINTEL_SEARCH; default https://www.google.com)
+          --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
+          --headless --script FILE [--scene NAME]
+                            run a scenario with no window (FILE "-" reads standard input)
+          --help            this text
+        """;
+
+    /// <summary>Reads the options and the environment; throws <see cref="SettingsException"/> for a bad value.</summary>
+    public static AppSettings Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA");
+        string? script = null, scene = null;
+        bool headless = false, help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new SettingsException($"{a} needs a value");
+            switch (a)
+            {
+                case "--site": site = Value(); break;
+                case "--search": search = Value(); break;
+                case "--data-dir": data = Value(); break;
+                case "--headless": headless = true; break;
+                case "--script": script = Value(); break;
+                case "--scene": scene = Value(); break;
+                case "--help" or "-h": help = true; break;
+                default: throw new SettingsException($"unknown option {a}");
+            }
+        }
+        if (script != null && !headless) throw new SettingsException("--script goes with --headless");
+        if (headless && script == null && !help) throw new SettingsException("--headless needs --script FILE");
+        if (data != null && string.IsNullOrWhiteSpace(data)) throw new SettingsException("--data-dir must not be empty");
+        return new AppSettings
+        {
+            Game = new GameSettings
+            {
+                SiteAddress = WebAddress(site, GameSettings.DefaultSite, "--site"),
+                SearchAddress = WebAddress(search, GameSettings.DefaultSearch, "--search"),
+            },
+            DataDir = string.IsNullOrEmpty(data) ? null : Path.GetFullPath(data),
+            Headless = headless,
+            Script = script,
+            Scene = scene,
+            Help = help,
+        };
+    }
+
+    // An https address, or plain http for a loopback host (a test server); the trailing "/" is dropped
+    // because the game appends its own paths.
+    internal static string WebAddress(string? value, string fallback, string option)
+    {
+        if (string.IsNullOrEmpty(value)) return fallback;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
+            throw new SettingsException($"{option}: '{value}' is not a web address");
+        bool secure = uri.Scheme == Uri.UriSchemeHttps;
+        bool loopbackHttp = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+        if (!secure && !loopbackHttp)
+            throw new SettingsException($"{option}: '{value}' must be an https address (plain http only for a loopback host)");
+        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new SettingsException($"{option}: '{value}' must not have a query or fragment");
+        return value.TrimEnd('/');
+    }
+}
+
+public sealed class SettingsException(string message) : Exception(message);

@@ -1,0 +1,7 @@
+namespace Brintel.Driver;
+
+/// <summary>The headless scenario driver.</summary>
+public static class ScenarioDriver
+{
+    public static int Run(AppSettings settings) => throw new NotImplementedException();
+}

@@ -1,0 +1,19 @@
+using Brintel;
+
+AppSettings settings;
+try
+{
+    settings = AppSettings.Parse(args, Environment.GetEnvironmentVariable);
+}
+catch (SettingsException e)
+{
+    Console.Error.WriteLine($"brintel: {e.Message}");
+    Console.Error.WriteLine(AppSettings.Usage);
+    return 2;
+}
+if (settings.Help)
+{
+    Console.WriteLine(AppSettings.Usage);
+    return 0;
+}
+return settings.Headless ? Brintel.Driver.ScenarioDriver.Run(settings) : Brintel.Desktop.DesktopProgram.Run(settings);
