@@ -13,6 +13,15 @@ public static class BrintelGame
     public static void Install(GameRuntime runtime, GameSettings settings)
     {
         runtime.Services.Add(settings);
+        runtime.Services.Add(new PostedNotices());
         runtime.RegisterScene(MainScene, MainSceneBuilder.Build);
+    }
+
+    /// <summary>
+    /// Puts the game's process-wide values (its static totals and flags) back to how a new process has them.
+    /// Hosts call it when they start the game again in the same process (the driver's restart, tests).
+    /// </summary>
+    public static void ResetProcessState()
+    {
     }
 }
