@@ -1,0 +1,216 @@
+namespace Brintel.Engine.Storage;
+
+/// <summary>
+/// Preferences kept in memory and written to <c>prefs.dat</c> in a directory of their own.
+/// <para>
+/// Reads and writes touch only the in-memory map. A background timer writes pending changes
+/// within <see cref="FlushDelay"/> of the first unsaved write; <see cref="Save"/>,
+/// <see cref="Flush"/> and <see cref="Dispose"/> write them at once and return when they are on
+/// disk. Each file write is atomic (see <see cref="AtomicFileWriter"/>) and keeps the previous
+/// version as <c>prefs.dat.bak</c>.
+/// </para>
+/// <para>
+/// A failed write (disk full, permissions) never throws: it goes to the log once, the changes
+/// stay pending and the timer retries. The log may be called from the background thread.
+/// </para>
+/// <para>
+/// After <see cref="Dispose"/> the background timer is gone, but the store still works:
+/// Set calls change memory and an explicit <see cref="Save"/> or <see cref="Flush"/> writes them.
+/// </para>
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.dat";
+    public static readonly TimeSpan FlushDelay = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(2);
+
+    private readonly Action<string>? log;
+    private readonly PreferenceValues values;
+    private readonly Timer timer;
+
+    // gate guards the map and the bookkeeping below; writeGate lets one file write run at a time.
+    private readonly Lock gate = new();
+    private readonly Lock writeGate = new();
+    private long version;
+    private long writtenVersion;
+    private bool timerArmed;
+    private bool disposed;
+
+    // Owned by whoever holds writeGate.
+    private bool currentFileIsGood;
+    private bool failing;
+
+    private FilePreferenceStore(string directory, Action<string>? log, PreferenceFileLoader.Result loaded)
+    {
+        Directory = directory;
+        FilePath = Path.Combine(directory, FileName);
+        this.log = log;
+        values = loaded.Values;
+        currentFileIsGood = loaded.CurrentFileIsGood;
+        timer = new Timer(_ => OnTimer());
+    }
+
+    public string Directory { get; }
+    public string FilePath { get; }
+    internal string BackupPath => FilePath + ".bak";
+
+    /// <summary>
+    /// Opens (creating if needed) the store in <paramref name="directory"/>. Damaged or unreadable
+    /// files are set aside and logged, never thrown; a directory that cannot be created throws
+    /// the usual <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static FilePreferenceStore Open(string directory, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        string full = Path.GetFullPath(directory);
+        System.IO.Directory.CreateDirectory(full);
+
+        var loaded = PreferenceFileLoader.Load(Path.Combine(full, FileName), log);
+        var store = new FilePreferenceStore(full, log, loaded);
+        if (loaded.RestoredFromBackup)
+        {
+            // Put the restored values back in place now, so the next start finds a current file.
+            lock (store.gate)
+                store.MarkDirty();
+            store.Flush();
+        }
+        return store;
+    }
+
+    /// <summary>The per-user data directory: <c>$XDG_DATA_HOME/brintel</c> on Linux.</summary>
+    public static string DefaultDirectory() =>
+        DefaultDirectory(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+
+    internal static string DefaultDirectory(bool linux, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder)
+    {
+        if (!linux)
+            return Path.Combine(folder(Environment.SpecialFolder.LocalApplicationData), "Brintel");
+
+        string? dataHome = env("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+        {
+            // Relative values are to be ignored, as if unset.
+            string? home = env("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = folder(Environment.SpecialFolder.UserProfile);
+            dataHome = Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(dataHome, "brintel");
+    }
+
+    public float GetFloat(string key) { lock (gate) return values.GetFloat(key); }
+    public int GetInt(string key) { lock (gate) return values.GetInt(key); }
+    public bool HasKey(string key) { lock (gate) return values.HasKey(key); }
+
+    public void SetFloat(string key, float value)
+    {
+        lock (gate)
+        {
+            values.SetFloat(key, value);
+            MarkDirty();
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            values.SetInt(key, value);
+            MarkDirty();
+        }
+    }
+
+    public bool IsDirty { get { lock (gate) return version != writtenVersion; } }
+
+    public void Save() => Flush();
+
+    /// <summary>
+    /// Writes pending changes and returns once they are on disk. Returns false (after logging)
+    /// if the write failed; the changes stay pending and are retried in the background.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (writeGate)
+        {
+            KeyValuePair<string, PreferenceValue>[] snapshot;
+            long snapshotVersion;
+            lock (gate)
+            {
+                if (version == writtenVersion)
+                    return true;
+                snapshot = values.Entries.ToArray();
+                snapshotVersion = version;
+            }
+
+            try
+            {
+                AtomicFileWriter.Replace(FilePath, BackupPath, PreferenceFileCodec.Encode(snapshot), refreshBackup: currentFileIsGood);
+                currentFileIsGood = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!failing)
+                    log?.Invoke($"Could not save preferences to {FilePath}: {e.Message} Will keep trying.");
+                failing = true;
+                lock (gate)
+                    ArmTimer(RetryDelay);
+                return false;
+            }
+
+            if (failing)
+                log?.Invoke("Preferences saved again after the earlier failure.");
+            failing = false;
+            lock (gate)
+                writtenVersion = snapshotVersion;
+            return true;
+        }
+    }
+
+    /// <summary>Stops the background timer, then writes anything pending.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+        }
+        // Wait for a timer write in progress, so nothing runs in the background after this.
+        using (var stopped = new ManualResetEvent(false))
+        {
+            if (timer.Dispose(stopped))
+                stopped.WaitOne();
+        }
+        Flush();
+    }
+
+    private void MarkDirty()
+    {
+        version++;
+        ArmTimer(FlushDelay);
+    }
+
+    // Caller holds gate.
+    private void ArmTimer(TimeSpan delay)
+    {
+        if (timerArmed || disposed)
+            return;
+        timerArmed = true;
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnTimer()
+    {
+        lock (gate)
+            timerArmed = false;
+        try
+        {
+            Flush();
+        }
+        catch (Exception e)
+        {
+            // Never let a background write take the game down.
+            log?.Invoke($"Background save of preferences failed: {e}");
+        }
+    }
+}
