@@ -1,0 +1,42 @@
+using Brintel.Engine;
+using Brintel.Game.State;
+
+namespace Enemy;
+
+/// <summary>
+/// The main scene's controller, carried by the coin's touch area: brings the scene up, mines on every tap,
+/// rounds and shows the balances every frame, opens the quit dialog on a second Back key press within a
+/// second, restores the cards and earns from them, and connects the player's identity and the daily reward.
+/// </summary>
+public sealed partial class ZavUvare : Behaviour
+{
+    // Scene references.
+    public GameObject? bitcoin;
+    public GameObject? gtx1060, gtx1080, asic, new_card;
+    public GameObject?[] card = new GameObject?[PrefKeys.SlotCount];
+    public GameObject? set1, set2, set3, set4, conf1, conf2, conf3, conf4;
+    public GameObject? forest, city, blue, bigcity;
+    public Label? balance, balance1;
+    public Label? balancedol, balancedol1, balancedol2, balancedol3;
+    public Label? valid;
+    public Label? m1, m2, m3, m4;
+    public Label? display_username, display_username2, display_email, display_date, inf_bottom;
+    public Sound? click;
+    public GameObject? FirstBeforeStarting;
+    public GameObject? DialogQuit;
+
+    // Working values.
+    public double score;
+    public int advclick;
+    public int clicks;
+    public float gtx1060earn = CardKind.Gtx1060.DefaultEarn;
+    public float gtx1080earn = CardKind.Gtx1080.DefaultEarn;
+    public float asicearn = CardKind.Asic.DefaultEarn;
+    public float new_cardearn = CardKind.NewCard.DefaultEarn;
+
+    /// <summary>What one tap mines.</summary>
+    public const float TapReward = 0.0001f;
+
+    public const string WithdrawalRules =
+        "Minimum Withdrawal is 10 DOGE and Fee Node is 5 DOGE per confirm, Input your DOGE wallet address before Withdraw or your coins will lost!";
+}

@@ -1,0 +1,38 @@
+using Brintel.Engine;
+using Enemy;
+
+namespace Brintel.Game.Scenes;
+
+// The first-run notice and the quit dialog, drawn above everything else.
+public static partial class MainSceneBuilder
+{
+    public const string WelcomeText =
+        "Tap the coin to mine DOGE. Fill your eight slots with mining cards and they earn for you every " +
+        "two seconds. Trade whole coins for dollars on the exchange, and spend them on new wallpapers.\n\n" +
+        "Your progress is saved on this device.";
+
+    private static GameObject FirstRunNotice(Node dialogs, ZavUvare c)
+    {
+        var notice = dialogs.Child("FirstBeforeStarting", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var card = notice.Child("card", 0, 0, 460, 520).Panel(Colors.Card, 28, Colors.Gold, 2);
+        card.Child("icon", 0, 190, 90, 90).Image("coin");
+        card.Child("title", 0, 115, 420, 40).Text("Welcome, miner!", 30, Colors.Gold, bold: true);
+        card.Child("text", 0, -10, 400, 190).Text(WelcomeText, 17, Colors.Soft, wrap: true);
+        var agree = card.Child("agree", 0, -190, 260, 64).Image("button.gold").Button(c.IAgree);
+        agree.Child("caption", 0, 0, 240, 40).Text("I AGREE", 22, Colors.Ink, bold: true);
+        return notice;
+    }
+
+    private static GameObject QuitDialog(Node dialogs, Scene scene)
+    {
+        var dialog = dialogs.Child("DialogQuit", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var card = dialog.Child("card", 0, 0, 440, 300).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
+        card.Child("title", 0, 90, 400, 40).Text("Leave the mine?", 28, Colors.White, bold: true);
+        card.Child("text", 0, 40, 400, 30).Text("Your coins and cards are saved.", 17, Colors.Dim);
+        var stay = card.Child("stay", -105, -75, 180, 64).Image("button.green").Button(() => dialog.Obj.SetActive(false));
+        stay.Child("caption", 0, 0, 160, 40).Text("STAY", 22, Colors.White, bold: true);
+        var quit = card.Child("quit", 105, -75, 180, 64).Image("button.red").Button(() => scene.Runtime!.RequestQuit());
+        quit.Child("caption", 0, 0, 160, 40).Text("QUIT", 22, Colors.White, bold: true);
+        return dialog;
+    }
+}

@@ -1,0 +1,54 @@
+using Brintel.Engine;
+using Enemy;
+
+namespace Brintel.Game.Scenes;
+
+// The always-visible part of the main scene: who is playing, the balances, the card counts, the rules.
+public static partial class MainSceneBuilder
+{
+    private static void Hud(Node hud, ZavUvare c)
+    {
+        var top = hud.Child("TopBar", 0, 440, 520, 64).Panel(Colors.Glass, 20, Colors.GlassBorder, 1.5f);
+        top.Child("avatar", -228, 0, 40, 40).Image("icon.user");
+        c.display_username = top.Child("display_username", -30, 11, 350, 24)
+            .Text("UID: ", 16, Colors.White, TextAlign.Left, bold: true).Label;
+        c.display_date = top.Child("display_date", -30, -12, 350, 20)
+            .Text("", 13, Colors.Dim, TextAlign.Left).Label;
+        var chip = top.Child("FundsChip", 195, 0, 110, 40).Panel(Colors.GlassLight, 20);
+        c.balancedol = chip.Child("balancedol", 0, 0, 100, 30).Text("$ 0", 17, Colors.Mint, bold: true).Label;
+
+        var wallet = hud.Child("Wallet", 0, 345, 500, 112).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
+        c.display_email = wallet.Child("display_email", 0, 36, 460, 22).Text("Your Coins", 15, Colors.Dim).Label;
+        c.balance = wallet.Child("balance", 0, 4, 480, 46).Text("0 DOGE", 38, Colors.Gold, bold: true).Label;
+        c.balancedol1 = wallet.Child("balancedol1", -118, -36, 220, 24).Text("0 DOGE", 16, Colors.Mint, bold: true).Label;
+        c.valid = wallet.Child("valid", 118, -36, 240, 24).Text("Payment Pending: $ 0", 14, Colors.Sky).Label;
+
+        var miners = hud.Child("Miners", -70, -8, 400, 38).Panel(Colors.Glass, 19, Colors.GlassBorder, 1f);
+        Label Count(int k, string art, string caption)
+        {
+            var chipNode = miners.Child("miner" + k, -150 + (k - 1) * 100, 0, 96, 34);
+            chipNode.Child("icon", -30, 0, 30, 20).Image(art);
+            chipNode.Child("caption", 14, 8, 60, 14).Text(caption, 10, Colors.Dim);
+            return chipNode.Child("m" + k, 14, -6, 60, 20).Text("0", 15, Colors.White, bold: true).Label;
+        }
+        c.m1 = Count(1, "card.gtx1060", "GTX 1060");
+        c.m2 = Count(2, "card.gtx1080", "GTX 1080");
+        c.m3 = Count(3, "card.asic", "ASIC");
+        c.m4 = Count(4, "card.newcard", "NEW CARD");
+
+        c.inf_bottom = hud.Child("inf_bottom", 0, -452, 520, 44)
+            .Text(ZavUvare.WithdrawalRules, 12, Colors.Dim, wrap: true).Label;
+    }
+
+    /// <summary>The exchange panel; the withdrawal form joins it in its own part of the scene.</summary>
+    private static void ExchangePanel(Node panels, ZavUvare c)
+    {
+        var ex = panels.Child("Exchange", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var card = ex.Child("ExchangeCard", 0, 60, 480, 560).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
+        card.Child("title", 0, 240, 400, 40).Text("EXCHANGE", 28, Colors.Gold, bold: true);
+        card.Child("available", 0, 190, 400, 22).Text("Available", 15, Colors.Dim);
+        c.balance1 = card.Child("balance1", 0, 160, 420, 36).Text("0 DOGE", 28, Colors.White, bold: true).Label;
+        c.balancedol2 = card.Child("balancedol2", -100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
+        c.balancedol3 = card.Child("balancedol3", 100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
+    }
+}

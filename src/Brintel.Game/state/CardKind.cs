@@ -1,0 +1,24 @@
+namespace Brintel.Game.State;
+
+/// <summary>One of the four kinds of mining card, in code order.</summary>
+public sealed record CardKind(int Number, float Code, string TemplateName, string Title, float DefaultEarn, int DefaultPrice)
+{
+    /// <summary>The name an instance of the kind's template carries.</summary>
+    public string InstanceName => TemplateName + "(Clone)";
+
+    /// <summary>The key counting the cards granted of this kind.</summary>
+    public string CountKey => PrefKeys.Miner(Number);
+
+    public static readonly CardKind Gtx1060 = new(1, 1.1f, "gtx1060", "GTX 1060", 0.00001f, 2);
+    public static readonly CardKind Gtx1080 = new(2, 1.2f, "gtx1080", "GTX 1080", 0.00003f, 6);
+    public static readonly CardKind Asic = new(3, 1.3f, "asic", "ASIC", 0.00006f, 12);
+    public static readonly CardKind NewCard = new(4, 1.4f, "new card", "NEW CARD", 0.00009f, 18);
+
+    public static readonly IReadOnlyList<CardKind> All = [Gtx1060, Gtx1080, Asic, NewCard];
+
+    /// <summary>Whether a stored slot value holds a card of this kind (exact 32-bit equality).</summary>
+    public bool IsIn(float slotValue) => slotValue == Code;
+
+    /// <summary>The kind a stored slot value holds, or null for an empty slot or any other value.</summary>
+    public static CardKind? Of(float slotValue) => All.FirstOrDefault(k => k.IsIn(slotValue));
+}
