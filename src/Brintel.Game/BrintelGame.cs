@@ -23,5 +23,7 @@ public static class BrintelGame
     /// </summary>
     public static void ResetProcessState()
     {
+        Enemy.DBManager.score = 0;
+        Enemy.DBManager.valid = 0;
     }
 }

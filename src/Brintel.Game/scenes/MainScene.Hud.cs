@@ -50,5 +50,6 @@ public static partial class MainSceneBuilder
         c.balance1 = card.Child("balance1", 0, 160, 420, 36).Text("0 DOGE", 28, Colors.White, bold: true).Label;
         c.balancedol2 = card.Child("balancedol2", -100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
         c.balancedol3 = card.Child("balancedol3", 100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
+        c.display_username2 = card.Child("display_username2", 0, -250, 420, 22).Text("UID: ", 14, Colors.Dim).Label;
     }
 }
