@@ -25,5 +25,7 @@ public static class BrintelGame
     {
         Enemy.DBManager.score = 0;
         Enemy.DBManager.valid = 0;
+        Enemy.Cards.firstload = 0;
+        SaleCard.clearposition = 0;
     }
 }

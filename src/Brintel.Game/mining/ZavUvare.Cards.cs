@@ -1,19 +1,70 @@
+using System.Numerics;
+using Brintel.Engine;
+using Brintel.Game.Shopping;
+using Brintel.Game.State;
+
 namespace Enemy;
 
 // Card restoration, passive income and the slot clean-up.
 public sealed partial class ZavUvare
 {
+    /// <summary>Where restored cards are made: out of sight of the camera.</summary>
+    public static readonly Vector3 OffScreen = new(-999, -999, 999);
+
     /// <summary>Restores the coin labels, the saved cards and the selected wallpaper.</summary>
     public void LoadGame()
     {
+        score = GameNumbers.Round(Prefs.GetFloat(PrefKeys.Balbit), 5, MidpointRounding.ToEven);
+        balance!.Text = GameNumbers.Text(score);
+        balance1!.Text = GameNumbers.Text(score);
+
+        if (card[1] is { } second) Destroy(second);
+
+        foreach (var kind in CardKind.All)
+            for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
+                if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
+                    card[slot - 1] = Instantiate(Template(kind)!, OffScreen, Quaternion.Identity);
+
+        for (int wallpaper = 1; wallpaper <= 4; wallpaper++)
+            if (Prefs.GetFloat(PrefKeys.Selected(wallpaper)) == 1f)
+                Wallpapers.Show(wallpaper, [set1, set2, set3, set4], [conf1, conf2, conf3, conf4], [forest, city, blue, bigcity]);
     }
 
-    /// <summary>One income tick, every 2 seconds.</summary>
+    /// <summary>One income tick, every 2 seconds: a pending reload first, then each filled slot's earnings.</summary>
     public void EverySecond()
     {
+        if (Prefs.GetFloat(PrefKeys.Call) == 1f)
+        {
+            LoadGame();
+            Prefs.SetFloat(PrefKeys.Call, 0f);
+        }
+        foreach (var kind in CardKind.All)
+            for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
+                if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
+                    Prefs.SetFloat(PrefKeys.Balbit, Prefs.GetFloat(PrefKeys.Balbit) + Earn(kind));
     }
 
+    /// <summary>Removes the card instance of every slot that reads exactly 0.</summary>
     private void CleanUpSlots()
     {
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
+            if (Prefs.GetFloat(PrefKeys.Slot(slot)) == 0f && card[slot - 1] is { IsDestroyed: false } instance)
+                Destroy(instance);
     }
+
+    private GameObject? Template(CardKind kind) => kind.Number switch
+    {
+        1 => gtx1060,
+        2 => gtx1080,
+        3 => asic,
+        _ => new_card,
+    };
+
+    private float Earn(CardKind kind) => kind.Number switch
+    {
+        1 => gtx1060earn,
+        2 => gtx1080earn,
+        3 => asicearn,
+        _ => new_cardearn,
+    };
 }

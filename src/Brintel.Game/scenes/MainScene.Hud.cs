@@ -41,7 +41,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The exchange panel; the withdrawal form joins it in its own part of the scene.</summary>
-    private static void ExchangePanel(Node panels, ZavUvare c)
+    private static Panel ExchangePanel(Node panels, ZavUvare c)
     {
         var ex = panels.Child("Exchange", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
         var card = ex.Child("ExchangeCard", 0, 60, 480, 560).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
@@ -51,5 +51,6 @@ public static partial class MainSceneBuilder
         c.balancedol2 = card.Child("balancedol2", -100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
         c.balancedol3 = card.Child("balancedol3", 100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
         c.display_username2 = card.Child("display_username2", 0, -250, 420, 22).Text("UID: ", 14, Colors.Dim).Label;
+        return ex.Obj.GetComponent<Panel>()!;
     }
 }

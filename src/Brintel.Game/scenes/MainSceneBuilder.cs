@@ -4,39 +4,62 @@ using Enemy;
 namespace Brintel.Game.Scenes;
 
 /// <summary>
-/// The main scene: the wallpapers and the coin in the world, the balances and panels on the canvas above.
-/// Layout is in canvas pixels of the 540x960 reference screen (origin at the centre, y up) and in world
-/// units (the camera is 10 units tall).
+/// The main scene: the wallpapers, the coin and the card rack in the world, the balances, the menu and the
+/// panels on the canvas above. Layout is in canvas pixels of the 540x960 reference screen (origin at the
+/// centre, y up) and in world units (the camera is 10 units tall).
 /// </summary>
 public static partial class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        var sounds = MainSounds(Node.Root(scene, "Sounds", Space.Canvas));
+
         var world = Node.Root(scene, "World", Space.World);
         var wallpapers = Wallpapers(world);
+        Rack(world);
         var coin = Coin(world);
         var controller = coin.With<ZavUvare>();
         controller.bitcoin = coin.Obj.Children[^1];
-        controller.forest = wallpapers.Forest;
-        controller.city = wallpapers.City;
-        controller.blue = wallpapers.Water;
-        controller.bigcity = wallpapers.CityPlus;
+        controller.click = sounds.Click;
+        (controller.forest, controller.city, controller.blue, controller.bigcity) = wallpapers;
 
         var hud = Node.Root(scene, "Hud", Space.Canvas);
         Hud(hud, controller);
-
-        var sounds = Node.Root(scene, "Sounds", Space.Canvas);
-        controller.click = sounds.Child("click").Sound("click", 0.08f).SoundSource;
+        var menu = Menu(hud, sounds);
 
         var panels = Node.Root(scene, "Panels", Space.Canvas);
-        ExchangePanel(panels, controller);
+        var exchange = ExchangePanel(panels, controller);
+        var shop = ShopPanel(panels, sounds, wallpapers, controller);
+        var settings = SettingsPanel(panels, sounds);
+        foreach (var b in menu)
+        {
+            b.canvasEx = exchange;
+            b.canvasShop = shop.Panel;
+            b.canvasSet = settings;
+            b.cards = shop.Offers;
+        }
+
+        var templates = CardTemplates(shop.CardsSetup);
+        (controller.gtx1060, controller.gtx1080, controller.asic, controller.new_card) = templates;
 
         var dialogs = Node.Root(scene, "Dialogs", Space.Canvas);
         controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller);
         controller.DialogQuit = QuitDialog(dialogs, scene);
     }
 
-    private sealed record WallpaperSet(GameObject Forest, GameObject City, GameObject Water, GameObject CityPlus);
+    /// <summary>The scene's sounds: effects, and the two tunes of which the main one plays from the start.</summary>
+    private sealed record SoundSet(Sound Click, Sound Buy, Sound Music, Sound ExchangeMusic);
+
+    private static SoundSet MainSounds(Node sounds) => new(
+        sounds.Child("click").Sound("click", 0.08f).SoundSource,
+        sounds.Child("buy").Sound("buy", 0.45f).SoundSource,
+        sounds.Child("music").Sound("music", 16f, loop: true, playOnLoad: true, volume: 0.35f).SoundSource,
+        sounds.Child("exchangemusic").Sound("exchange-music", 16f, loop: true, volume: 0.35f).SoundSource);
+
+    private sealed record WallpaperSet(GameObject Forest, GameObject City, GameObject Water, GameObject CityPlus)
+    {
+        public GameObject?[] All => [Forest, City, Water, CityPlus];
+    }
 
     private static WallpaperSet Wallpapers(Node world)
     {

@@ -6,6 +6,9 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
     /// <summary>The name an instance of the kind's template carries.</summary>
     public string InstanceName => TemplateName + "(Clone)";
 
+    /// <summary>The picture of a card of this kind.</summary>
+    public string Art => "card." + TemplateName.Replace(" ", "");
+
     /// <summary>The key counting the cards granted of this kind.</summary>
     public string CountKey => PrefKeys.Miner(Number);
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Brintel.Engine;
+using Brintel.Game.State;
+
+/// <summary>
+/// The sell section: "dol", "dol2".."dol8" choose a slot and open the confirmation; "yes" empties the chosen
+/// slot (the game then ends, so that the next start is built without the card); "no" cancels.
+/// </summary>
+public sealed class SaleCard : Behaviour
+{
+    public Sound? click;
+    public Sound? buy;
+    public Panel? ask;
+    public Panel? shop;
+    public GameObject? card1, card2, card3, card4;
+    public GameObject? grap_sec;
+    public GameObject? wall_sec, sell_sec, backmain, back1, back2;
+
+    /// <summary>The chosen slot, 1..8, or 0 for none; shared by every sell control.</summary>
+    public static int clearposition;
+
+    private static readonly string[] ChooseNames = ["dol", "dol2", "dol3", "dol4", "dol5", "dol6", "dol7", "dol8"];
+
+    protected override void OnTap()
+    {
+        int chosen = Array.IndexOf(ChooseNames, Name) + 1;
+        if (chosen > 0) Choose(chosen);
+        else if (Name == "no") Cancel();
+        else if (Name == "yes") Sell();
+    }
+
+    private void Choose(int slot)
+    {
+        click!.Play();
+        clearposition = slot;
+        ask!.GameObject.SetActive(true);
+        Log(GameNumbers.Text(slot));
+    }
+
+    private void Cancel()
+    {
+        click!.Play();
+        Grow();
+        ask!.GameObject.SetActive(false);
+        Log("Close this dialog!");
+    }
+
+    private void Sell()
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            Quit();
+            Log("Exit the game success.");
+        }
+        Log(GameNumbers.Text(clearposition));
+        if (clearposition is >= 1 and <= PrefKeys.SlotCount) Prefs.SetFloat(PrefKeys.Slot(clearposition), 0f);
+        clearposition = 0;
+        Grow();
+        ask!.GameObject.SetActive(false);
+        GameObject?[] flashed = [card1, card2, card3, card4, grap_sec];
+        foreach (var o in flashed) o!.SetActive(true);
+        foreach (var o in flashed) o!.SetActive(false);
+    }
+
+    private void Grow() => GameObject.LocalScale += new Vector3(0.1f, 0.1f, 0.1f);
+}

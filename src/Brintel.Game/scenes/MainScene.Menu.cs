@@ -1,0 +1,57 @@
+using Brintel.Engine;
+using Enemy;
+
+namespace Brintel.Game.Scenes;
+
+// The main menu beside the card rack, and the settings panel it opens.
+public static partial class MainSceneBuilder
+{
+    private static Buttons[] Menu(Node hud, SoundSet sounds)
+    {
+        var menu = hud.Child("Menu", 200, -210, 120, 360);
+        Buttons Entry(string name, float y, string icon, string caption)
+        {
+            var control = menu.Child(name, 0, y, 110, 104).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f).Pointer();
+            control.Child("icon", 0, 14, 56, 56).Image(icon);
+            control.Child("caption", 0, -34, 104, 22).Text(caption, 15, Colors.White, bold: true);
+            return control.With<Buttons>(b =>
+            {
+                b.click = sounds.Click;
+                b.shop = sounds.ExchangeMusic;
+                b.buy = sounds.Buy;
+                b.music = sounds.Music;
+            });
+        }
+        return [Entry("Shop2", 120, "icon.shop", "SHOP"), Entry("Exchange2", 0, "icon.exchange", "EXCHANGE"),
+            Entry("Settings", -120, "icon.settings", "SETTINGS")];
+    }
+
+    private static Panel SettingsPanel(Node panels, SoundSet sounds)
+    {
+        var panel = panels.Child("SettingsPanel", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var card = panel.Child("SettingsCard", 0, 0, 440, 400).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
+        card.Child("title", 0, 150, 400, 40).Text("SETTINGS", 28, Colors.Gold, bold: true);
+
+        var music = card.Child("Music", 0, 40, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
+        var note = music.Child("mus", -130, 0, 56, 56).Image("icon.music");
+        var muted = note.Child("mus1", 0, 0, 56, 56).Image("icon.muted").Hidden();
+        music.Child("caption", 30, 12, 220, 30).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
+        music.Child("hint", 30, -16, 220, 22).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
+
+        var close = card.Child("Close", 0, -120, 240, 64).Image("button.blue").Pointer();
+        close.Child("caption", 0, 0, 220, 40).Text("CLOSE", 22, Colors.White, bold: true);
+
+        var canvasSet = panel.Obj.GetComponent<Panel>()!;
+        foreach (var control in new[] { music, close })
+            control.With<Settings>(s =>
+            {
+                s.click = sounds.Click;
+                s.music = sounds.Music;
+                s.shopmusic = sounds.ExchangeMusic;
+                s.canvasSet = canvasSet;
+                s.mus = note.Obj.GetComponent<Image>();
+                s.mus1 = muted.Obj.GetComponent<Image>();
+            });
+        return canvasSet;
+    }
+}

@@ -1,0 +1,202 @@
+using Brintel.Engine;
+using Brintel.Game.Cards;
+using Brintel.Game.State;
+using Enemy;
+
+namespace Brintel.Game.Scenes;
+
+// The shop panel: its section tabs, the card offers, the wallpapers and the sale of cards.
+public static partial class MainSceneBuilder
+{
+    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Enemy.Cards> CardsSetup);
+
+    private static readonly float[] RowY = [225, 75, -75, -225];
+
+    private static ShopParts ShopPanel(Node panels, SoundSet sounds, WallpaperSet walls, ZavUvare controller)
+    {
+        var shop = panels.Child("Shop", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var canvasShop = shop.Obj.GetComponent<Panel>()!;
+        var card = shop.Child("ShopCard", 0, 0, 510, 880).Panel(Colors.Card, 30, Colors.GlassBorder, 2);
+        card.Child("title", 0, 400, 300, 44).Text("SHOP", 30, Colors.Gold, bold: true);
+
+        var backmain = card.Child("backmain", 0, -20, 480, 640).Image("panel.glass");
+        var back = card.Child("back", 0, -20, 480, 640).Image("panel.glass", 0xFFFF9A9A).Hidden();
+        var back1 = card.Child("back1", 0, 275, 440, 40).Image("button.red").Hidden();
+        back1.Child("caption", 0, 0, 420, 30).Text("A sold card is not paid back", 15, Colors.White, bold: true);
+
+        var inf = card.Child("inf", 0, -385, 470, 44).Text(Enemy.Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
+
+        var cardsSection = card.Child("grapicscardssection", 0, -20, 480, 620);
+        var wallSection = card.Child("wallpapersection", 0, -20, 480, 620).Hidden();
+        var sellSection = card.Child("sellsection", 0, -20, 480, 620).Hidden();
+
+        var offers = CardOffers(cardsSection, sounds, inf, out var cardsSetup);
+        var close = card.Child("Close", 212, 400, 56, 56).Image("icon.close").Pointer();
+        var wallpaperShop = WallpaperEntries(wallSection, sounds, walls, inf, canvasShop, close.Obj.GetComponent<Image>()!);
+        SaleSection(card, sellSection, sounds, canvasShop, cardsSection, wallSection, backmain, back, back1, offers);
+
+        (controller.set1, controller.set2, controller.set3, controller.set4) = wallpaperShop.Labels;
+        (controller.conf1, controller.conf2, controller.conf3, controller.conf4) = wallpaperShop.Marks;
+
+        // Section tabs, and the shop's own close control, which both closes the shop and resets its sections.
+        void Sections(Shop2 s)
+        {
+            s.grapicscardssection = cardsSection;
+            s.wallpapersection = wallSection;
+            s.sellsection = sellSection;
+            s.cards = offers;
+            s.inf = inf;
+            s.backmain = backmain.Obj.GetComponent<Image>();
+            s.back = back.Obj.GetComponent<Image>();
+            s.back1 = back1.Obj.GetComponent<Image>();
+            s.click = sounds.Click;
+            s.music = sounds.Music;
+            s.shop = sounds.ExchangeMusic;
+        }
+        void Tab(string name, float x, string caption)
+        {
+            var tab = card.Child(name, x, 335, 150, 52).Image("button.blue").Pointer();
+            tab.Child("caption", 0, 0, 140, 30).Text(caption, 16, Colors.White, bold: true);
+            tab.With<Shop2>(Sections);
+        }
+        Tab("sel_grap", -160, "CARDS");
+        Tab("sel_wall", 0, "WALLPAPERS");
+        Tab("sell_cards", 160, "SELL");
+        close.With(wallpaperShop.Setup);
+        close.With<Shop2>(Sections);
+
+        return new ShopParts(canvasShop, offers, cardsSetup);
+    }
+
+    /// <summary>The four card offers, each with a free grant beside it.</summary>
+    private static GameObject?[] CardOffers(Node section, SoundSet sounds, Label inf, out Action<Enemy.Cards> setup)
+    {
+        var prices = new Label[4];
+        var offers = new GameObject?[4];
+        var rows = new Node[4];
+        foreach (var kind in CardKind.All)
+        {
+            int k = kind.Number;
+            var row = section.Child($"Select{k}card", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
+            row.Child("picture", -140, 8, 130, 70).Image(kind.Art);
+            row.Child("name", 35, 36, 200, 28).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
+            row.Child("earn", 35, 6, 200, 22).Text($"+{GameNumbers.Text(kind.DefaultEarn)} DOGE / 2 s", 14, Colors.Mint, TextAlign.Left);
+            prices[k - 1] = row.Child($"price{k}", 35, -30, 200, 28).Text("", 20, Colors.Gold, TextAlign.Left, bold: true).Label;
+            row.Child("buy", -140, -44, 130, 20).Text("TAP TO BUY", 12, Colors.Dim);
+            rows[k - 1] = row;
+            offers[k - 1] = row.Obj;
+        }
+        setup = c =>
+        {
+            c.click = sounds.Click;
+            c.buy = sounds.Buy;
+            c.inf = inf;
+            (c.price1, c.price2, c.price3, c.price4) = (prices[0], prices[1], prices[2], prices[3]);
+        };
+        foreach (var kind in CardKind.All)
+        {
+            var offer = rows[kind.Number - 1].With(setup);
+            var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", 160, -28, 100, 44).Image("button.green");
+            grant.Child("caption", 0, 0, 90, 28).Text("FREE", 16, Colors.White, bold: true);
+            int number = kind.Number;
+            grant.Button(() => offer.GrantCard(number));
+        }
+        return offers;
+    }
+
+    /// <summary>The wallpaper entries: a picture, the name or price, the selection mark and the select control.</summary>
+    private sealed record WallpaperShop(Action<Shop> Setup,
+        (GameObject, GameObject, GameObject, GameObject) Labels, (GameObject, GameObject, GameObject, GameObject) Marks);
+
+    private static WallpaperShop WallpaperEntries(Node section, SoundSet sounds, WallpaperSet walls, Label inf,
+        Panel canvasShop, Image close)
+    {
+        string[] arts = ["wallpaper.forest", "wallpaper.city", "wallpaper.water", "wallpaper.cityplus"];
+        string[] pictures = ["forestIm", "cityIm", "waterIm", "city2Im"];
+        string[] names = ["FOREST", "CITY", "WATER", "CITY+"];
+        var labels = new Label[4];
+        var marks = new Image[4];
+        var selects = new Image[4];
+        var controls = new Node[4];
+        for (int k = 1; k <= 4; k++)
+        {
+            var row = section.Child($"wall{k}", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
+            row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer();
+            labels[k - 1] = row.Child($"set{k}", 0, 18, 170, 34).Text(names[k - 1], 22, Colors.White, bold: true).Label;
+            var mark = row.Child($"conf{k}", 0, -24, 150, 34).Image("icon.check").Hidden();
+            mark.Child("caption", 0, -2, 150, 24).Text("IN USE", 14, Colors.Mint, bold: true);
+            marks[k - 1] = mark.Obj.GetComponent<Image>()!;
+            var control = row.Child($"Select{k}", 150, 0, 120, 60).Pointer();
+            var sel = control.Child($"sel{k}", 0, 0, 120, 60).Image("button.gold");
+            sel.Child("caption", 0, 0, 110, 30).Text("CHOOSE", 16, Colors.Ink, bold: true);
+            selects[k - 1] = sel.Obj.GetComponent<Image>()!;
+            controls[k - 1] = control;
+        }
+        void Setup(Shop s)
+        {
+            s.close = close;
+            (s.sel1, s.sel2, s.sel3, s.sel4) = (selects[0], selects[1], selects[2], selects[3]);
+            s.inf = inf;
+            (s.set1, s.set2, s.set3, s.set4) = (labels[0], labels[1], labels[2], labels[3]);
+            (s.conf1, s.conf2, s.conf3, s.conf4) = (marks[0], marks[1], marks[2], marks[3]);
+            (s.forest, s.city, s.blue, s.bigcity) = walls;
+            s.canvasShop = canvasShop;
+            s.click = sounds.Click;
+            s.buy = sounds.Buy;
+        }
+        foreach (var control in controls) control.With<Shop>(Setup);
+        return new WallpaperShop(Setup,
+            (labels[0].GameObject, labels[1].GameObject, labels[2].GameObject, labels[3].GameObject),
+            (marks[0].GameObject, marks[1].GameObject, marks[2].GameObject, marks[3].GameObject));
+    }
+
+    /// <summary>Eight sell controls, one per slot, showing what each slot holds, and the confirmation panel.</summary>
+    private static void SaleSection(Node card, Node section, SoundSet sounds, Panel canvasShop, Node cardsSection,
+        Node wallSection, Node backmain, Node back, Node back1, GameObject?[] offers)
+    {
+        var ask = card.Child("ask", 0, 0, 510, 880).Panel(Colors.Shade, 30).Pointer().Hidden();
+        var dialog = ask.Child("askCard", 0, 0, 420, 320).Panel(Colors.Card, 28, Colors.Warning, 2);
+        dialog.Child("title", 0, 105, 380, 40).Text("Sell this card?", 27, Colors.White, bold: true);
+        dialog.Child("text", 0, 35, 370, 80)
+            .Text("The card leaves its slot and nothing is paid back. The game closes to finish the sale.", 16, Colors.Soft, wrap: true);
+        var yes = dialog.Child("yes", -100, -90, 170, 64).Image("button.red").Pointer();
+        yes.Child("caption", 0, 0, 150, 36).Text("SELL", 22, Colors.White, bold: true);
+        var no = dialog.Child("no", 100, -90, 170, 64).Image("button.blue").Pointer();
+        no.Child("caption", 0, 0, 150, 36).Text("KEEP", 22, Colors.White, bold: true);
+
+        var askPanel = ask.Obj.GetComponent<Panel>()!;
+        void Setup(SaleCard s)
+        {
+            s.click = sounds.Click;
+            s.buy = sounds.Buy;
+            s.ask = askPanel;
+            s.shop = canvasShop;
+            (s.card1, s.card2, s.card3, s.card4) = (offers[0], offers[1], offers[2], offers[3]);
+            s.grap_sec = cardsSection;
+            s.wall_sec = wallSection;
+            s.sell_sec = section;
+            s.backmain = backmain;
+            s.back1 = back;
+            s.back2 = back1;
+        }
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
+        {
+            float x = slot % 2 == 1 ? -115 : 115;
+            float y = 210 - (slot - 1) / 2 * 140;
+            var control = section.Child(slot == 1 ? "dol" : "dol" + slot, x, y, 215, 126)
+                .Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
+            control.Child("slotName", 0, 44, 200, 20).Text("SLOT " + slot, 13, Colors.Dim, bold: true);
+            var picture = control.Child("picture", 0, 8, 110, 54).Image("card.gtx1060").Hidden();
+            var caption = control.Child("holds", 0, -42, 200, 24).Text("Empty", 16, Colors.White, bold: true);
+            control.With<SlotDisplay>(d =>
+            {
+                d.slot = slot;
+                d.picture = picture.Obj.GetComponent<Image>();
+                d.caption = caption.Label;
+            });
+            control.With<SaleCard>(Setup);
+        }
+        yes.With<SaleCard>(Setup);
+        no.With<SaleCard>(Setup);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Brintel.Engine;
+using Brintel.Game.Shopping;
+using Brintel.Game.State;
+
+/// <summary>
+/// The wallpaper section: "Select1".."Select4" buy (with dollars, once) and select a wallpaper; "Close" and
+/// the Back key close the shop; every frame the wallpaper labels follow what is owned and selected.
+/// </summary>
+public sealed class Shop : Behaviour
+{
+    public Image? close;
+    public Image? sel1, sel2, sel3, sel4;
+    public Label? inf;
+    public Label? set1, set2, set3, set4;
+    public Image? conf1, conf2, conf3, conf4;
+    public GameObject? forest, city, blue, bigcity;
+    public GameObject?[] cards = new GameObject?[3];
+    public Panel? canvasShop;
+    public Sound? click;
+    public Sound? buy;
+    public int priceof2 = 400, priceof3 = 2000, priceof4 = 4000;
+    public string priceof2str = "400$", priceof3str = "2000$", priceof4str = "4000$";
+
+    public const string NoMoneyText = "You have no money!";
+    private static readonly string[] NameTexts = ["FOREST", "CITY", "WATER", "CITY+"];
+    private static readonly string[] SelectNames = ["Select1", "Select2", "Select3", "Select4"];
+
+    protected override void OnTap()
+    {
+        if (Name == "Close")
+        {
+            click!.Play();
+            canvasShop!.GameObject.SetActive(false);
+            close!.GameObject.LocalScale = Vector3.One;
+            return;
+        }
+        int k = Array.IndexOf(SelectNames, Name) + 1;
+        if (k == 0) return;
+        click!.Play();
+        if (k == 1 || IsBought(k))
+        {
+            Select(k);
+            return;
+        }
+        if (Prefs.GetFloat(PrefKeys.Baldol) < Price(k))
+        {
+            inf!.Text = NoMoneyText;
+            return;
+        }
+        buy!.Play();
+        Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - Price(k));
+        Prefs.SetFloat(PrefKeys.Bought(k), 1f);
+        Labels[k - 1]!.Text = NameTexts[k - 1];
+        Select(k);
+    }
+
+    protected override void Update()
+    {
+        if (BackKeyDown)
+        {
+            click!.Play();
+            GameObject.LocalScale += new Vector3(0.1f, 0.1f, 0f);
+            canvasShop!.GameObject.SetActive(false);
+        }
+        RefreshLabels();
+    }
+
+    /// <summary>Each wallpaper label shows its name, its price while not bought, or nothing while selected.</summary>
+    private void RefreshLabels()
+    {
+        foreach (var image in new[] { sel1, sel2, sel3, sel4 }) image!.GameObject.SetActive(true);
+        for (int k = 1; k <= 4; k++)
+            Labels[k - 1]!.Text = Marks[k - 1]!.GameObject.ActiveSelf ? "" : NameTexts[k - 1];
+        for (int k = 2; k <= 4; k++)
+        {
+            var label = Labels[k - 1]!;
+            var mark = Marks[k - 1]!.GameObject;
+            bool bought = IsBought(k);
+            if (bought && !mark.ActiveSelf) label.Text = NameTexts[k - 1];
+            if (!bought)
+            {
+                label.Text = PriceText(k);
+                mark.SetActive(false);
+            }
+            if (bought && mark.ActiveSelf) label.Text = "";
+        }
+    }
+
+    /// <summary>Shows wallpaper k alone and stores the selection: 1 for it, 0 for the other three.</summary>
+    private void Select(int k)
+    {
+        Wallpapers.Show(k, Labels.Select(l => l?.GameObject).ToArray(), Marks.Select(m => m?.GameObject).ToArray(),
+            [forest, city, blue, bigcity]);
+        for (int j = 1; j <= 4; j++) Prefs.SetFloat(PrefKeys.Selected(j), j == k ? 1f : 0f);
+    }
+
+    private bool IsBought(int k) => Prefs.GetFloat(PrefKeys.Bought(k)) == 1f;
+    private int Price(int k) => k switch { 2 => priceof2, 3 => priceof3, _ => priceof4 };
+    private string PriceText(int k) => k switch { 2 => priceof2str, 3 => priceof3str, _ => priceof4str };
+    private Label?[] Labels => [set1, set2, set3, set4];
+    private Image?[] Marks => [conf1, conf2, conf3, conf4];
+}

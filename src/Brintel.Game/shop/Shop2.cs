@@ -1,0 +1,80 @@
+using Brintel.Engine;
+
+/// <summary>
+/// The shop's section controls: "sel_grap" (card purchase), "sel_wall" (wallpapers), "sell_cards" (card
+/// sale) and the shop's "Close", which leaves the purchase section as the one to come back to.
+/// </summary>
+public sealed class Shop2 : Behaviour
+{
+    public GameObject? grapicscardssection;
+    public GameObject? wallpapersection;
+    public GameObject? sellsection;
+    public GameObject?[] cards = new GameObject?[4];
+    public Label? inf;
+    public Image? backmain;
+    public Image? back;
+    public Image? back1;
+    public Sound? click;
+    public Sound? music;
+    public Sound? shop;
+    public int i;
+
+    protected override void Start()
+    {
+        click!.Play();
+        inf!.Text = Enemy.Cards.RuleText;
+        grapicscardssection!.SetActive(true);
+        wallpapersection!.SetActive(false);
+        ShowCards(true);
+        backmain!.GameObject.SetActive(true);
+        back!.GameObject.SetActive(false);
+        back1!.GameObject.SetActive(false);
+    }
+
+    protected override void OnTap()
+    {
+        switch (Name)
+        {
+            case "Close": Sections(purchase: true, wallpaper: false, sale: false, shownCards: false, saleBacks: false); break;
+            case "sel_grap": Sections(purchase: true, wallpaper: false, sale: false, shownCards: true, saleBacks: false); break;
+            case "sel_wall":
+                Begin();
+                grapicscardssection!.SetActive(false);
+                wallpapersection!.SetActive(true);
+                ShowCards(false);
+                sellsection!.SetActive(false);
+                Backs(false);
+                break;
+            case "sell_cards": Sections(purchase: false, wallpaper: false, sale: true, shownCards: false, saleBacks: true); break;
+        }
+    }
+
+    private void Sections(bool purchase, bool wallpaper, bool sale, bool shownCards, bool saleBacks)
+    {
+        Begin();
+        grapicscardssection!.SetActive(purchase);
+        wallpapersection!.SetActive(wallpaper);
+        sellsection!.SetActive(sale);
+        ShowCards(shownCards);
+        Backs(saleBacks);
+    }
+
+    private void Begin()
+    {
+        click!.Play();
+        inf!.Text = Enemy.Cards.RuleText;
+    }
+
+    /// <summary>The purchase and wallpaper sections stand on <c>backmain</c>, the sale section on the other two.</summary>
+    private void Backs(bool sale)
+    {
+        backmain!.GameObject.SetActive(!sale);
+        back!.GameObject.SetActive(sale);
+        back1!.GameObject.SetActive(sale);
+    }
+
+    private void ShowCards(bool shown)
+    {
+        for (i = 0; i < cards.Length; i++) cards[i]!.SetActive(shown);
+    }
+}

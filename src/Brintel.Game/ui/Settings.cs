@@ -1,0 +1,51 @@
+using System.Numerics;
+using Brintel.Engine;
+using Brintel.Game.State;
+
+/// <summary>The settings panel: "Close" hides it, "Music" switches the background music off and on.</summary>
+public sealed class Settings : Behaviour
+{
+    public Sound? click;
+    public Sound? music;
+    public Sound? shopmusic;
+    public Panel? canvasSet;
+    public Image? mus;
+    public Image? mus1;
+
+    protected override void OnTap()
+    {
+        if (Name == "Close")
+        {
+            click!.Play();
+            Grow();
+            canvasSet!.GameObject.SetActive(false);
+        }
+        else if (Name == "Music")
+        {
+            click!.Play();
+            if (Prefs.GetFloat(PrefKeys.IsMuted) == 0f)
+            {
+                music!.Stop();
+                Prefs.SetFloat(PrefKeys.IsMuted, 1f);
+                mus1!.GameObject.SetActive(true);
+                return;
+            }
+            if (Prefs.GetFloat(PrefKeys.IsMuted) == 1f)
+            {
+                music!.Play();
+                Prefs.SetFloat(PrefKeys.IsMuted, 0f);
+                mus1!.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!BackKeyDown) return;
+        click!.Play();
+        Grow();
+        canvasSet!.GameObject.SetActive(false);
+    }
+
+    private void Grow() => GameObject.LocalScale += new Vector3(0.1f, 0.1f, 0f);
+}
