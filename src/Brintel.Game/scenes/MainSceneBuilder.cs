@@ -28,7 +28,7 @@ public static partial class MainSceneBuilder
         var menu = Menu(hud, sounds);
 
         var panels = Node.Root(scene, "Panels", Space.Canvas);
-        var exchange = ExchangePanel(panels, controller);
+        var exchange = ExchangePanel(panels, controller, sounds);
         var shop = ShopPanel(panels, sounds, wallpapers, controller);
         var settings = SettingsPanel(panels, sounds);
         foreach (var b in menu)
