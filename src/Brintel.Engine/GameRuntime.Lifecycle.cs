@@ -62,7 +62,7 @@ public sealed partial class GameRuntime
         Guard(b.OnDisable);
     }
 
-    /// <summary>Removes an object now: disable and destruction callbacks, then out of the scene.</summary>
+    /// <summary>Removes an object now: disable and destruction callbacks, its sounds stopped, then out of the scene.</summary>
     private void Remove(GameObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -73,6 +73,9 @@ public sealed partial class GameRuntime
         foreach (var o in tree)
             foreach (var b in o.Components.OfType<Behaviour>().ToArray())
                 if (b.Created) Guard(b.OnDestroy);
+        foreach (var o in tree)
+            foreach (var sound in o.GetComponents<Sound>())
+                if (sound.IsPlaying) sound.Stop();
         if (obj.Parent is { } p) p.RemoveChildInternal(obj);
         else obj.Scene?.RemoveRoot(obj);
         foreach (var o in tree)

@@ -144,8 +144,9 @@ public sealed partial class GameRuntime
     public IEnumerable<Behaviour> LiveBehaviours() =>
         ActiveScene == null ? [] : ActiveScene.AllObjects().SelectMany(o => o.Components.OfType<Behaviour>());
 
+    /// <summary>The first component of type T on an object shown in effect, in scene order (like <see cref="Scene.Find"/>).</summary>
     public T? FindObjectOfType<T>() where T : class =>
-        ActiveScene?.AllObjects().Where(o => o.ActiveInHierarchy && !o.IsDestroyPending)
+        ActiveScene?.AllObjects().Where(o => o.ActiveInHierarchy)
             .Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
 
     /// <summary>Marks an object for removal at the end of the frame.</summary>

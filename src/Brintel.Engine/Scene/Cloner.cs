@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Brintel.Engine;
 
@@ -55,18 +56,20 @@ internal static class Cloner
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var value = f.GetValue(c);
+                // Arrays and lists are the copy's own, so that no copy shares them with its template or another copy.
                 switch (value)
                 {
                     case GameObject or Component when map.TryGetValue(value, out var m):
                         f.SetValue(c, m);
                         break;
-                    case Array a when IsSceneRefType(a.GetType().GetElementType()):
+                    case Array a:
                         var na = (Array)a.Clone();
-                        for (int i = 0; i < na.Length; i++)
-                            if (na.GetValue(i) is { } e && map.TryGetValue(e, out var me)) na.SetValue(me, i);
+                        if (na.Rank == 1 && a.GetType().GetElementType() is { IsValueType: false })
+                            for (int i = 0; i < na.Length; i++)
+                                if (na.GetValue(i) is { } e && map.TryGetValue(e, out var me)) na.SetValue(me, i);
                         f.SetValue(c, na);
                         break;
-                    case IList list when value.GetType().IsGenericType && IsSceneRefType(value.GetType().GetGenericArguments()[0]):
+                    case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                         var nl = (IList)Activator.CreateInstance(value.GetType())!;
                         foreach (var e in list) nl.Add(e != null && map.TryGetValue(e, out var ml) ? ml : e);
                         f.SetValue(c, nl);
@@ -76,6 +79,30 @@ internal static class Cloner
         }
     }
 
-    private static bool IsSceneRefType(Type? t) =>
-        t != null && (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(object));
+    /// <summary>
+    /// The same action aimed at the copy: a method of a copied component runs on its copy, and a lambda whose
+    /// captured variables refer into the copied tree runs on copies of those variables.
+    /// </summary>
+    internal static Action Rebind(Action action, Func<object?, object?> map)
+    {
+        if (action.Target is not { } target) return action;
+        var aimed = MapCaptured(target, map, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        return ReferenceEquals(aimed, target) ? action : (Action)Delegate.CreateDelegate(typeof(Action), aimed, action.Method);
+    }
+
+    // A lambda's captured variables live in compiler-made objects (one per scope, chained); those that refer into
+    // the copied tree are copied with the references fixed, the others are shared as they are.
+    private static object MapCaptured(object target, Func<object?, object?> map, HashSet<object> seen)
+    {
+        if (map(target) is { } mapped && !ReferenceEquals(mapped, target)) return mapped;
+        var type = target.GetType();
+        if (type.IsValueType || !type.IsDefined(typeof(CompilerGeneratedAttribute), false) || !seen.Add(target)) return target;
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var values = fields.Select(f => f.GetValue(target)).ToArray();
+        var aimed = values.Select(v => v == null ? null : MapCaptured(v, map, seen)).ToArray();
+        if (values.SequenceEqual(aimed, ReferenceEqualityComparer.Instance)) return target;
+        var copy = RuntimeHelpers.GetUninitializedObject(type);
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(copy, aimed[i]);
+        return copy;
+    }
 }

@@ -120,6 +120,7 @@ public sealed class GameObject
         child.Parent = this;
         children.Add(child);
         child.SetSceneRecursive(Scene);
+        if (Scene is { IsLive: true, Runtime: { } runtime }) runtime.BringUp(child);
     }
 
     /// <summary>Makes the object a root of its scene.</summary>

@@ -43,9 +43,12 @@ public sealed class Scene
                 yield return o;
     }
 
-    /// <summary>The first object shown in effect whose name is exactly <paramref name="name"/>.</summary>
+    /// <summary>
+    /// The first object shown in effect whose name is exactly <paramref name="name"/>. An object marked for
+    /// removal is still found until the end of the frame.
+    /// </summary>
     public GameObject? Find(string name) =>
-        AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && !o.IsDestroyPending && o.Name == name);
+        AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
 
     /// <summary>The object at a path of names from a root down ("Shop/Close"), shown or not.</summary>
     public GameObject? FindPath(string path)

@@ -26,6 +26,7 @@ public sealed class Routine
     public Behaviour Owner { get; }
     internal IEnumerator Steps { get; }
     internal double ResumeAt { get; set; }
+    internal int SteppedInFrame { get; set; }
     internal Task? WaitingFor { get; set; }
     public bool IsFinished { get; internal set; }
 }
@@ -50,13 +51,14 @@ public sealed class Routines
         return r;
     }
 
-    /// <summary>Resumes every routine whose wait is over.</summary>
+    /// <summary>Resumes every routine whose wait is over; a routine that already stepped in this frame waits for the next.</summary>
     internal void RunDue()
     {
         double now = runtime.Clock.Time;
         foreach (var r in running.ToArray())
         {
             if (r.Owner.GameObject.IsDestroyed) { Finish(r); continue; }
+            if (r.SteppedInFrame == runtime.Clock.FrameCount) continue;
             bool due = r.WaitingFor is { } t ? t.IsCompleted : r.ResumeAt <= now + Timers.Tolerance;
             if (due && !Step(r)) Finish(r);
         }
@@ -72,6 +74,7 @@ public sealed class Routines
     private bool Step(Routine r)
     {
         bool more = false;
+        r.SteppedInFrame = runtime.Clock.FrameCount;
         runtime.Guard(() => more = r.Steps.MoveNext());
         r.WaitingFor = null;
         if (!more) { r.IsFinished = true; return false; }

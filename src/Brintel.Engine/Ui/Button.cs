@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Brintel.Engine;
 
 /// <summary>A push control: an enabled state and the actions the scene binds to its tap.</summary>
@@ -19,10 +17,6 @@ public sealed class Button : Component
     }
 
     // A copied button calls the copies of the behaviours its actions were bound to.
-    protected internal override void OnCloned(Func<object?, object?> map)
-    {
-        actions = actions.Select(a => a.Target is { } t && map(t) is { } mt && !ReferenceEquals(mt, t)
-            ? (Action)Delegate.CreateDelegate(typeof(Action), mt, a.Method)
-            : a).ToList();
-    }
+    protected internal override void OnCloned(Func<object?, object?> map) =>
+        actions = actions.Select(a => Cloner.Rebind(a, map)).ToList();
 }

@@ -70,5 +70,7 @@ public sealed class InputField : Component
         return value[..n];
     }
 
-    protected internal override void OnCloned(Func<object?, object?> map) => editActions = editActions.ToList();
+    // A copied field runs its edit actions on the copies of the behaviours they were bound to.
+    protected internal override void OnCloned(Func<object?, object?> map) =>
+        editActions = editActions.Select(a => Cloner.Rebind(a, map)).ToList();
 }
