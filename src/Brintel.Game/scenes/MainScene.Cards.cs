@@ -28,7 +28,10 @@ public static partial class MainSceneBuilder
         }
     }
 
-    private sealed record TemplateSet(GameObject Gtx1060, GameObject Gtx1080, GameObject Asic, GameObject NewCard);
+    private sealed record TemplateSet(GameObject Gtx1060, GameObject Gtx1080, GameObject Asic, GameObject NewCard)
+    {
+        public GameObject[] All => [Gtx1060, Gtx1080, Asic, NewCard];
+    }
 
     /// <summary>
     /// The four card templates. Their instances carry the card shop too, with the shop's own settings, so

@@ -1,0 +1,110 @@
+using Brintel.Engine.Storage;
+using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
+using System.Numerics;
+
+namespace Brintel.Game.Tests.Cards;
+
+[Collection(ProcessState.Name)]
+public class SaleTests
+{
+    private static GameHost OpenSale(params (int slot, float value)[] slots)
+    {
+        var prefs = new MemoryPreferenceStore();
+        foreach (var (slot, value) in slots) prefs.SetFloat(PrefKeys.Slot(slot), value);
+        var game = new GameHost(prefs);
+        game.Frame();
+        game.Tap("agree");
+        game.Tap("Shop2");
+        game.Tap("sell_cards");
+        game.NewLog();
+        return game;
+    }
+
+    [Fact]
+    public void Selling_asks_first_then_quits_eight_times_before_it_empties_the_slot()
+    {
+        var game = OpenSale((3, 1.2f));
+        game.Tap("dol3");
+        Assert.True(game.Object("ask").ActiveInHierarchy);
+        Assert.Equal(3, SaleCard.clearposition);
+
+        var quitsSeen = new List<int>();
+        game.Prefs.SetFloat("probe", 0);
+        game.Tap("yes");
+
+        Assert.Equal(["3", .. Enumerable.Repeat("Exit the game success.", 8), "3"], game.NewLog().ToArray());
+        Assert.Equal(8, game.Runtime.QuitRequests);
+        Assert.True(game.Runtime.HasQuit);
+        Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Slot(3)));
+        Assert.Equal(0, SaleCard.clearposition);
+        Assert.False(game.Object("ask").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { "dol5", "no", "yes" }, 5)]
+    [InlineData(new[] { "dol2", "dol7", "yes" }, 7)]
+    [InlineData(new[] { "dol", "yes" }, 1)]
+    public void Yes_sells_the_slot_chosen_last(string[] taps, int sold)
+    {
+        var game = OpenSale(Enumerable.Range(1, 8).Select(s => (s, 1.1f)).ToArray());
+        foreach (var t in taps)
+        {
+            if (t == "yes" && !game.Object("ask").ActiveSelf) game.Object("ask").SetActive(true);
+            game.Tap(t);
+        }
+        for (int slot = 1; slot <= 8; slot++)
+            Assert.Equal(slot == sold ? 0f : 1.1f, game.Prefs.GetFloat(PrefKeys.Slot(slot)));
+    }
+
+    [Fact]
+    public void Yes_with_nothing_chosen_quits_and_writes_no_slot()
+    {
+        var game = OpenSale((1, 1.4f));
+        game.Object("ask").SetActive(true);
+        game.Tap("yes");
+
+        Assert.Equal(8, game.Runtime.QuitRequests);
+        Assert.Equal("0", game.NewLog()[^1]);
+        Assert.Equal(1.4f, game.Prefs.GetFloat(PrefKeys.Slot(1)));
+    }
+
+    [Fact]
+    public void A_sale_pays_nothing_back()
+    {
+        var game = OpenSale((2, 1.4f));
+        game.Prefs.SetFloat(PrefKeys.Baldol, 5);
+        game.Prefs.SetFloat(PrefKeys.Miner(4), 1);
+        game.Frame();
+        float coins = game.Prefs.GetFloat(PrefKeys.Balbit);
+        game.Tap("dol2");
+        game.Tap("yes");
+
+        Assert.Equal((5f, 1f, coins), (game.Prefs.GetFloat(PrefKeys.Baldol), game.Prefs.GetFloat(PrefKeys.Miner(4)), game.Prefs.GetFloat(PrefKeys.Balbit)));
+    }
+
+    [Fact]
+    public void No_grows_its_control_and_keeps_the_choice()
+    {
+        var game = OpenSale();
+        game.Tap("dol4");
+        var no = game.Object("no");
+        var before = no.LocalScale;
+        game.Tap("no");
+
+        Assert.Equal(before + new Vector3(0.1f), no.LocalScale);
+        Assert.Contains("Close this dialog!", game.NewLog());
+        Assert.Equal(4, SaleCard.clearposition);
+        Assert.False(game.Object("ask").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sell_controls_show_what_their_slots_hold()
+    {
+        var game = OpenSale((1, 1.1f), (4, 1.4f));
+        game.Frame();
+        Assert.Equal("GTX 1060", game.Object("dol").Children.Single(c => c.Name == "holds").GetComponent<Brintel.Engine.Label>()!.Text);
+        Assert.Equal("NEW CARD", game.Object("dol4").Children.Single(c => c.Name == "holds").GetComponent<Brintel.Engine.Label>()!.Text);
+        Assert.Equal("Empty", game.Object("dol2").Children.Single(c => c.Name == "holds").GetComponent<Brintel.Engine.Label>()!.Text);
+    }
+}
