@@ -1,7 +1,94 @@
+using System.Text;
+using Brintel.Engine;
+
 namespace Brintel.Driver;
 
-/// <summary>The headless scenario driver.</summary>
+/// <summary>
+/// The headless scenario driver: runs the game with no window on a fixed clock and carries out a script
+/// line by line. Queries print <c>QUERY => VALUE</c> on the output; the first line that fails prints
+/// <c>error: LINE N: REASON</c> on the error output and ends the run.
+/// </summary>
 public static class ScenarioDriver
 {
-    public static int Run(AppSettings settings) => throw new NotImplementedException();
+    public const int Ok = 0;
+    public const int LineFailed = 1;
+    public const int BadArguments = 2;
+
+    /// <summary>The program's entry for <c>--headless --script FILE</c> ("-" reads standard input).</summary>
+    public static int Run(AppSettings settings)
+    {
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        // The console's streams stay open for the rest of the process; the writers are only flushed.
+        var error = new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true, NewLine = "\n" };
+        TextReader script;
+        try
+        {
+            script = settings.Script switch
+            {
+                null => throw new FileNotFoundException("no script was given"),
+                "-" => new StreamReader(Console.OpenStandardInput(), utf8),
+                var path => new StreamReader(path, utf8, detectEncodingFromByteOrderMarks: true),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.Write($"brintel: cannot read the script {settings.Script}: {e.Message}\n");
+            return BadArguments;
+        }
+        using (script)
+        {
+            var output = new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true, NewLine = "\n" };
+            return Run(settings, script, output, error);
+        }
+    }
+
+    /// <summary>
+    /// Runs a script in this process: the game (by default Brintel with the settings' addresses) on the data
+    /// folder of the settings, or a fresh temporary one removed at the end.
+    /// </summary>
+    public static int Run(AppSettings settings, TextReader script, TextWriter output, TextWriter error, DriverGame? game = null)
+    {
+        game ??= DriverGame.Brintel(settings.Game);
+        DriverSession session;
+        try
+        {
+            session = DriverSession.Start(game, settings.Scene, settings.DataDir);
+        }
+        catch (ArgumentException e)
+        {
+            error.Write($"brintel: {e.Message}\n");
+            return BadArguments;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.Write($"brintel: cannot use the data folder {settings.DataDir}: {e.Message}\n");
+            return BadArguments;
+        }
+
+        using (session)
+        {
+            var classes = new Classes(game.ClassAssemblies.Append(typeof(GameRuntime).Assembly));
+            var commands = new CommandSet(session, classes, output);
+            int number = 0;
+            while (script.ReadLine() is { } line)
+            {
+                number++;
+                try
+                {
+                    commands.Run(line);
+                }
+                catch (Exception e)
+                {
+                    string reason = e is LineFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
+                    output.Flush();
+                    error.Write($"error: LINE {number}: {OneLine(reason)}\n");
+                    return LineFailed;
+                }
+            }
+            output.Flush();
+            return Ok;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -1,0 +1,151 @@
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game.Services;
+
+namespace Brintel.Driver;
+
+/// <summary>
+/// The game as the driver runs it: the preference store in the data folder, a headless host, and what the
+/// queries read across restarts (the quit count, and what log, audio, opened and posts have not shown yet).
+/// </summary>
+internal sealed class DriverSession : IDisposable
+{
+    private readonly DriverGame game;
+    private readonly string sceneName;
+    private readonly string dataDir;
+    private readonly bool ownsDataDir;
+    private readonly Lock gate = new();
+    private readonly List<string> unreadLog = new(), unreadAudio = new(), unreadOpened = new(), unreadPosts = new();
+    private HeadlessHost? host;
+    private FilePreferenceStore? store;
+    private bool storeClosed;
+    private int earlierQuits;
+
+    private DriverSession(DriverGame game, string sceneName, string dataDir, bool ownsDataDir)
+    {
+        this.game = game;
+        this.sceneName = sceneName;
+        this.dataDir = dataDir;
+        this.ownsDataDir = ownsDataDir;
+    }
+
+    /// <summary>
+    /// Opens the store and brings the scene up. Throws <see cref="ArgumentException"/> for a scene the game
+    /// does not have, and the store's IO errors for a data folder that cannot be made.
+    /// </summary>
+    public static DriverSession Start(DriverGame game, string? sceneName, string? dataDir)
+    {
+        bool owns = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "brintel-scenario-" + Guid.NewGuid().ToString("N"));
+        var session = new DriverSession(game, sceneName ?? game.MainScene, dataDir, owns);
+        try
+        {
+            session.Boot();
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost Host => host ?? throw new InvalidOperationException("the game is not running");
+    public GameRuntime Runtime => Host.Runtime;
+    public IPreferenceStore Prefs => store ?? throw new InvalidOperationException("no store is open");
+
+    /// <summary>The game asked to quit in a frame that has run; only a restart brings it back.</summary>
+    public bool Ended => Runtime.HasQuit;
+
+    public int Quits => earlierQuits + Runtime.QuitRequests;
+
+    /// <summary>The process ends as at a quit and starts again on the same data folder.</summary>
+    public void Restart()
+    {
+        CloseStore();
+        KeepUnread();
+        earlierQuits += Runtime.QuitRequests;
+        host = null;
+        Boot();
+    }
+
+    public IReadOnlyList<string> TakeLog() => Take(unreadLog, Runtime.Log.TakeNew());
+    public IReadOnlyList<string> TakeAudio() => Take(unreadAudio, Host.TakeAudio());
+    public IReadOnlyList<string> TakeOpened() => Take(unreadOpened, Host.TakeUrls());
+    public IReadOnlyList<string> TakePosts() => Take(unreadPosts, Runtime.Services.Find<PostedNotices>()?.TakeNew() ?? []);
+
+    public void Dispose()
+    {
+        CloseStore();
+        if (ownsDataDir)
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A temporary folder that cannot be removed is left for the system to clear.
+            }
+        }
+    }
+
+    private void Boot()
+    {
+        game.ResetProcessState();
+        store = FilePreferenceStore.Open(dataDir, StoreLog);
+        storeClosed = false;
+        var next = new HeadlessHost(store);
+        next.Runtime.Quitting += CloseStore;
+        game.Install(next.Runtime);
+        if (!next.Runtime.SceneNames.Contains(sceneName))
+            throw new ArgumentException($"the game has no scene named '{sceneName}' (it has {string.Join(", ", next.Runtime.SceneNames)})");
+        host = next;
+        next.Runtime.LoadScene(sceneName);
+    }
+
+    // The store reaches storage at a quit, at a restart and at the end. Writes made after a quit (pref set)
+    // stay in the closed store's memory until the next of these.
+    private void CloseStore()
+    {
+        if (store == null) return;
+        if (!storeClosed) store.Dispose();
+        storeClosed = true;
+        store.Flush();
+    }
+
+    // The store's messages go to the game's debug log; those from before the game is up wait for it.
+    private void StoreLog(string message)
+    {
+        var current = host;
+        if (current != null)
+        {
+            current.Runtime.Log.Write(message);
+            return;
+        }
+        lock (gate) unreadLog.Add(message);
+    }
+
+    private void KeepUnread()
+    {
+        TakeInto(unreadLog, Runtime.Log.TakeNew());
+        TakeInto(unreadAudio, Host.TakeAudio());
+        TakeInto(unreadOpened, Host.TakeUrls());
+        TakeInto(unreadPosts, Runtime.Services.Find<PostedNotices>()?.TakeNew() ?? []);
+    }
+
+    private void TakeInto(List<string> unread, IReadOnlyList<string> fresh)
+    {
+        lock (gate) unread.AddRange(fresh);
+    }
+
+    private IReadOnlyList<string> Take(List<string> unread, IReadOnlyList<string> fresh)
+    {
+        lock (gate)
+        {
+            var all = unread.Concat(fresh).ToArray();
+            unread.Clear();
+            return all;
+        }
+    }
+}
