@@ -96,12 +96,15 @@ public sealed partial class GameRuntime
             if (b.IsActiveAndEnabled) Guard(b.OnPress);
     }
 
+    // Every behaviour and button active when the pointer comes up gets the tap, even when an earlier one
+    // hides the object.
     internal void Tap(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        var receivers = obj.Components.Where(c => c is Behaviour { IsActiveAndEnabled: true } or Button { Interactable: true }).ToArray();
+        foreach (var c in receivers)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled) Guard(b.OnTap);
-            else if (c is Button { Interactable: true } button) button.Click(this);
+            if (c is Behaviour b) Guard(b.OnTap);
+            else if (c is Button button) button.Click(this);
         }
     }
 

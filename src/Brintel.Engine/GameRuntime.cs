@@ -101,8 +101,10 @@ public sealed partial class GameRuntime
         Sounds.AdvanceTime(this);
         Input.Dispatch(this);
         StartPending();
-        foreach (var b in LiveBehaviours().Where(b => b.Started).ToArray())
-            if (b.IsActiveAndEnabled) Guard(b.Update);
+        // The ticks of a frame go to the behaviours active when the tick step begins, so every control of
+        // a panel sees the frame's Back key even when an earlier one closes the panel.
+        foreach (var b in LiveBehaviours().Where(b => b.Started && b.IsActiveAndEnabled).ToArray())
+            if (!b.GameObject.IsDestroyed) Guard(b.Update);
         Background.RunPosted(this);
         Timers.RunDue();
         Routines.RunDue();

@@ -76,7 +76,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_behaviour_disabled_or_hidden_by_an_earlier_tick_misses_the_rest_of_the_frame()
+    public void A_behaviour_disabled_or_hidden_by_an_earlier_tick_still_gets_that_frames_tick()
     {
         Probe b = null!, c = null!;
         var game = new TestGame((g, s) =>
@@ -91,7 +91,7 @@ public class FrameOrderTests
             };
         });
 
-        Assert.Equal(["A.start", "B.start", "C.start", "A.tick", "B.disable", "C.disable"], game.Run());
+        Assert.Equal(["A.start", "B.start", "C.start", "A.tick", "B.disable", "C.disable", "B.tick", "C.tick"], game.Run());
         Assert.Equal(["A.tick"], game.Run());
     }
 }

@@ -99,4 +99,18 @@ public class PointerTests
         game.Host.Tap(a.GameObject);
         Assert.Equal(["A.press", "A.tap", "A.release"], PointerEntries(game.Journal.Take()));
     }
+
+    [Fact]
+    public void Every_behaviour_of_the_object_gets_the_tap_even_when_the_first_hides_it()
+    {
+        var (game, a, _) = TwoObjects();
+        var second = new Probe { Journal = game.Journal };
+        a.GameObject.Attach(second);
+        a.WhenTapped = p => p.GameObject.SetActive(false);
+        game.Journal.Take();
+
+        game.QueueClick(a.GameObject);
+
+        Assert.Equal(["A.press", "A.press", "A.tap", "A.disable", "A.disable", "A.tap"], PointerEntries(game.Run()));
+    }
 }

@@ -1,0 +1,80 @@
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
+
+namespace Brintel.Game.Tests.Ui;
+
+[Collection(ProcessState.Name)]
+public class SettingsTests
+{
+    private static GameHost OpenSettings(float? muted = null)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (muted is { } m) prefs.SetFloat(PrefKeys.IsMuted, m);
+        var game = new GameHost(prefs);
+        game.Frame();
+        game.Tap("agree");
+        game.Tap("Settings");
+        game.Host.TakeAudio();
+        return game;
+    }
+
+    private static GameObject Control(GameHost game, string name) =>
+        game.Scene.AllObjects().Single(o => o.Name == name && o.GetComponent<global::Settings>() != null);
+
+    [Fact]
+    public void Music_mutes_then_unmutes_and_stores_the_flag()
+    {
+        var game = OpenSettings();
+        game.Tap("Music");
+        Assert.Equal(["play click", "stop music"], game.Host.TakeAudio().ToArray());
+        Assert.Equal(1f, game.Prefs.GetFloat(PrefKeys.IsMuted));
+        Assert.True(game.Object("mus1").ActiveSelf);
+
+        game.Tap("Music");
+        Assert.Equal(["play click", "play music"], game.Host.TakeAudio().ToArray());
+        Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.IsMuted));
+        Assert.False(game.Object("mus1").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_flag_that_is_neither_0_nor_1_is_left_alone()
+    {
+        var game = OpenSettings(0.5f);
+        game.Tap("Music");
+
+        Assert.Equal(["play click"], game.Host.TakeAudio().ToArray());
+        Assert.Equal(0.5f, game.Prefs.GetFloat(PrefKeys.IsMuted));
+    }
+
+    [Fact]
+    public void After_a_restart_muted_the_music_still_plays_until_the_first_tap_unmutes()
+    {
+        var game = OpenSettings(1f);
+        Assert.True(game.Object("music").GetComponent<Sound>()!.IsPlaying);
+        game.Tap("Music");
+        Assert.Equal(["play click", "play music"], game.Host.TakeAudio().ToArray());
+        Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.IsMuted));
+    }
+
+    [Fact]
+    public void Close_and_the_back_key_hide_the_panel_and_grow_the_controls()
+    {
+        var game = OpenSettings();
+        var close = Control(game, "Close");
+        var music = Control(game, "Music");
+        var (closeBefore, musicBefore) = (close.LocalScale, music.LocalScale);
+
+        game.Host.Tap(close);
+        Assert.False(game.Object("SettingsPanel").ActiveSelf);
+        Assert.Equal(closeBefore.X + 0.1f, close.LocalScale.X, 5);
+        Assert.Equal(musicBefore, music.LocalScale);
+
+        game.Tap("Settings");
+        game.Host.Back();
+        Assert.False(game.Object("SettingsPanel").ActiveSelf);
+        Assert.Equal(musicBefore.X + 0.1f, music.LocalScale.X, 5);
+        Assert.Equal(musicBefore.Z, music.LocalScale.Z);
+    }
+}
