@@ -26,19 +26,21 @@ public static partial class MainSceneBuilder
             Entry("Settings", -120, "icon.settings", "SETTINGS")];
     }
 
-    private static Panel SettingsPanel(Node panels, SoundSet sounds)
+    /// <summary>The settings panel; <paramref name="links"/> receives the area below the music switch.</summary>
+    private static Panel SettingsPanel(Node panels, SoundSet sounds, out Node links)
     {
         var panel = panels.Child("SettingsPanel", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
-        var card = panel.Child("SettingsCard", 0, 0, 440, 400).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
-        card.Child("title", 0, 150, 400, 40).Text("SETTINGS", 28, Colors.Gold, bold: true);
+        var card = panel.Child("SettingsCard", 0, 0, 440, 640).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
+        card.Child("title", 0, 270, 400, 40).Text("SETTINGS", 28, Colors.Gold, bold: true);
 
-        var music = card.Child("Music", 0, 40, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
+        var music = card.Child("Music", 0, 170, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
         var note = music.Child("mus", -130, 0, 56, 56).Image("icon.music");
         var muted = note.Child("mus1", 0, 0, 56, 56).Image("icon.muted").Hidden();
         music.Child("caption", 30, 12, 220, 30).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
         music.Child("hint", 30, -16, 220, 22).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
 
-        var close = card.Child("Close", 0, -120, 240, 64).Image("button.blue").Pointer();
+        links = card.Child("Links", 0, -30, 400, 280);
+        var close = card.Child("Close", 0, -260, 240, 64).Image("button.blue").Pointer();
         close.Child("caption", 0, 0, 220, 40).Text("CLOSE", 22, Colors.White, bold: true);
 
         var canvasSet = panel.Obj.GetComponent<Panel>()!;

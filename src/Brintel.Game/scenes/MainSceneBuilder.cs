@@ -30,7 +30,7 @@ public static partial class MainSceneBuilder
         var panels = Node.Root(scene, "Panels", Space.Canvas);
         var exchange = ExchangePanel(panels, controller, sounds);
         var shop = ShopPanel(panels, sounds, wallpapers, controller);
-        var settings = SettingsPanel(panels, sounds);
+        var settings = SettingsPanel(panels, sounds, out var links);
         foreach (var b in menu)
         {
             b.canvasEx = exchange;
@@ -45,6 +45,7 @@ public static partial class MainSceneBuilder
         foreach (var cards in shops) (cards.gtx1060, cards.gtx1080, cards.asic, cards.new_card) = templates;
 
         var dialogs = Node.Root(scene, "Dialogs", Space.Canvas);
+        Account(hud, links, dialogs, controller, sounds);
         controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller);
         controller.DialogQuit = QuitDialog(dialogs, scene);
     }
