@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brintel.Engine;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 
 namespace Enemy;
 
@@ -37,6 +38,13 @@ public sealed class Cards : Behaviour
         new(-2f, -2.86f, 19), new(0.55f, -2.86f, 19),
         new(-2f, -3.89f, 19), new(0.55f, -3.89f, 19),
     ];
+
+    private static readonly IReadOnlyDictionary<string, float> Feedback = PressFeedback.Rows(
+        ("Select1card", 0.1f), ("Select2card", 0.1f), ("Select3card", 0.1f), ("Select4card", 0.1f),
+        ("double_card(Clone)", 0.1f), ("double_card 1060(Clone)", 0.05f), ("asic(Clone)", 0.4f));
+
+    protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
+    protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
 
     protected override void Start()
     {

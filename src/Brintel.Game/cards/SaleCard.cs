@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brintel.Engine;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 
 /// <summary>
 /// The sell section: "dol", "dol2".."dol8" choose a slot and open the confirmation; "yes" empties the chosen
@@ -20,6 +21,10 @@ public sealed class SaleCard : Behaviour
     public static int clearposition;
 
     private static readonly string[] ChooseNames = ["dol", "dol2", "dol3", "dol4", "dol5", "dol6", "dol7", "dol8"];
+
+    // Every sell control shrinks on all three axes while held, whatever its name.
+    protected override void OnPress() => PressFeedback.Step(GameObject, -0.1f, allAxes: true);
+    protected override void OnRelease() => PressFeedback.Step(GameObject, 0.1f, allAxes: true);
 
     protected override void OnTap()
     {

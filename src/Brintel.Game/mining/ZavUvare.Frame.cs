@@ -1,6 +1,7 @@
 using System.Collections;
 using Brintel.Engine;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 
 namespace Enemy;
 
@@ -87,6 +88,11 @@ public sealed partial class ZavUvare
 
         CleanUpSlots();
     }
+
+    // Press feedback: the coin picture shrinks while the coin is held.
+    protected override void OnPress() => PressFeedback.Step(bitcoin!, -CoinPress);
+    protected override void OnRelease() => PressFeedback.Step(bitcoin!, CoinPress);
+    private const float CoinPress = 0.3f;
 
     /// <summary>Ends the one-second window of one Back key press.</summary>
     public IEnumerator ClickTime()

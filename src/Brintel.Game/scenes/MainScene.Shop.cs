@@ -121,7 +121,7 @@ public static partial class MainSceneBuilder
         for (int k = 1; k <= 4; k++)
         {
             var row = section.Child($"wall{k}", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
-            row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer();
+            row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer().With<Reveiw>();
             labels[k - 1] = row.Child($"set{k}", 0, 18, 170, 34).Text(names[k - 1], 22, Colors.White, bold: true).Label;
             var mark = row.Child($"conf{k}", 0, -24, 150, 34).Image("icon.check").Hidden();
             mark.Child("caption", 0, -2, 150, 24).Text("IN USE", 14, Colors.Mint, bold: true);

@@ -44,10 +44,14 @@ public static partial class MainSceneBuilder
         var shops = scene.AllObjects().Concat(templates.All).SelectMany(o => o.GetComponents<Enemy.Cards>());
         foreach (var cards in shops) (cards.gtx1060, cards.gtx1080, cards.asic, cards.new_card) = templates;
 
+        Previews(Node.Root(scene, "Previews", Space.Canvas), scene);
+
         var dialogs = Node.Root(scene, "Dialogs", Space.Canvas);
         Account(hud, links, dialogs, controller, sounds);
         controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller);
         controller.DialogQuit = QuitDialog(dialogs, scene);
+
+        LoadingCover(scene);
     }
 
     /// <summary>The scene's sounds: effects, and the two tunes of which the main one plays from the start.</summary>
@@ -80,6 +84,7 @@ public static partial class MainSceneBuilder
     {
         var coin = world.Child("coin", 0, 1.7f, 2.6f, 2.6f).Pointer();
         coin.Child("glow", 0, 0, 4.4f, 4.4f).Image("glow");
+        coin.Child("spinner", 0, 0, 3.5f, 3.5f).Image("spinner").With<Rotate>();
         coin.Child("bitcoin", 0, 0, 2.6f, 2.6f).Image("coin");
         return coin;
     }

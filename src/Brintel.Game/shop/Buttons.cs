@@ -15,6 +15,12 @@ public sealed class Buttons : Behaviour
     public Sound? music;
     public GameObject?[] cards = new GameObject?[4];
 
+    private static readonly IReadOnlyDictionary<string, float> Feedback =
+        PressFeedback.Rows(("Shop2", 0.5f), ("Settings", 0.5f), ("Exchange2", 0.1f));
+
+    protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
+    protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
+
     protected override void OnTap()
     {
         switch (Name)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brintel.Engine;
 using Brintel.Game.Shopping;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 
 /// <summary>
 /// The wallpaper section: "Select1".."Select4" buy (with dollars, once) and select a wallpaper; "Close" and
@@ -25,6 +26,23 @@ public sealed class Shop : Behaviour
     public const string NoMoneyText = "You have no money!";
     private static readonly string[] NameTexts = ["FOREST", "CITY", "WATER", "CITY+"];
     private static readonly string[] SelectNames = ["Select1", "Select2", "Select3", "Select4"];
+
+    // Press feedback: the control's picture is held at 0.9 and let go at 1.
+    private static readonly string[] FeedbackNames = ["Close", "Select1", "Select2", "Select3", "Select4"];
+
+    protected override void OnPress()
+    {
+        int i = Array.IndexOf(FeedbackNames, Name);
+        if (i >= 0) PressFeedback.Hold(Pictures[i]!);
+    }
+
+    protected override void OnRelease()
+    {
+        int i = Array.IndexOf(FeedbackNames, Name);
+        if (i >= 0) PressFeedback.Let(Pictures[i]!);
+    }
+
+    private Image?[] Pictures => [close, sel1, sel2, sel3, sel4];
 
     protected override void OnTap()
     {

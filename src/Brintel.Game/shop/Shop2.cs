@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.Ui;
 
 /// <summary>
 /// The shop's section controls: "sel_grap" (card purchase), "sel_wall" (wallpapers), "sell_cards" (card
@@ -18,6 +19,12 @@ public sealed class Shop2 : Behaviour
     public Sound? music;
     public Sound? shop;
     public int i;
+
+    private static readonly IReadOnlyDictionary<string, float> Feedback =
+        PressFeedback.Rows(("sel_grap", 0.1f), ("sel_wall", 0.1f), ("sell_cards", 0.1f));
+
+    protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
+    protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
 
     protected override void Start()
     {

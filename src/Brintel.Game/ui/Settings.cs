@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brintel.Engine;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 
 /// <summary>The settings panel: "Close" hides it, "Music" switches the background music off and on.</summary>
 public sealed class Settings : Behaviour
@@ -11,6 +12,11 @@ public sealed class Settings : Behaviour
     public Panel? canvasSet;
     public Image? mus;
     public Image? mus1;
+
+    private static readonly IReadOnlyDictionary<string, float> Feedback = PressFeedback.Rows(("Close", 0.1f), ("Music", 0.1f));
+
+    protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
+    protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
 
     protected override void OnTap()
     {

@@ -89,10 +89,14 @@ public class SaleTests
         var game = OpenSale();
         game.Tap("dol4");
         var no = game.Object("no");
-        var before = no.LocalScale;
-        game.Tap("no");
+        var rest = no.LocalScale;
+        game.Host.Press(no);
+        var held = no.LocalScale;
+        game.Host.Release();
 
-        Assert.Equal(before + new Vector3(0.1f), no.LocalScale);
+        // Held, it shrinks on all three axes; the tap grows it by 0.1 and hides the panel, so no release follows.
+        Assert.Equal(rest - new Vector3(0.1f), held);
+        Assert.Equal(held + new Vector3(0.1f), no.LocalScale);
         Assert.Contains("Close this dialog!", game.NewLog());
         Assert.Equal(4, SaleCard.clearposition);
         Assert.False(game.Object("ask").ActiveSelf);

@@ -66,9 +66,12 @@ public class SettingsTests
         var music = Control(game, "Music");
         var (closeBefore, musicBefore) = (close.LocalScale, music.LocalScale);
 
-        game.Host.Tap(close);
+        game.Host.Press(close);
+        Assert.Equal(closeBefore.X - 0.1f, close.LocalScale.X, 5);
+        game.Host.Release();
+        // The tap adds 0.1 and hides the panel, so no release follows: the whole click leaves it at rest.
         Assert.False(game.Object("SettingsPanel").ActiveSelf);
-        Assert.Equal(closeBefore.X + 0.1f, close.LocalScale.X, 5);
+        Assert.Equal(closeBefore.X, close.LocalScale.X, 5);
         Assert.Equal(musicBefore, music.LocalScale);
 
         game.Tap("Settings");

@@ -1,0 +1,39 @@
+using Brintel.Engine;
+
+namespace Brintel.Game.Scenes;
+
+// What lies over the whole screen for a moment: the wallpaper previews and the loading cover.
+public static partial class MainSceneBuilder
+{
+    private static readonly string[] PreviewArts = ["wallpaper.forest", "wallpaper.city", "wallpaper.water", "wallpaper.cityplus"];
+
+    /// <summary>A full-screen preview of each wallpaper, shown while its picture in the shop is held.</summary>
+    private static void Previews(Node root, Scene scene)
+    {
+        var previews = new GameObject[4];
+        for (int k = 1; k <= 4; k++)
+        {
+            var ph = root.Child("ph" + k, 0, 0, Layout.CanvasWidth, Layout.CanvasHeight).Image(PreviewArts[k - 1]).Hidden();
+            var tag = ph.Child("tag", 0, 400, 220, 48).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
+            tag.Child("caption", 0, 0, 200, 30).Text("PREVIEW", 20, Colors.White, bold: true);
+            previews[k - 1] = ph;
+        }
+        foreach (var r in scene.AllObjects().SelectMany(o => o.GetComponents<Reveiw>()))
+            (r.ph1, r.ph2, r.ph3, r.ph4) = (previews[0], previews[1], previews[2], previews[3]);
+    }
+
+    /// <summary>The loading cover over the main scene at start; it lifts after three seconds.</summary>
+    private static void LoadingCover(Scene scene)
+    {
+        var cover = Node.Root(scene, "Loading", Space.Canvas);
+        cover.Obj.Size = new(Layout.CanvasWidth, Layout.CanvasHeight);
+        cover.Panel(Colors.Ink).Pointer();
+        cover.Child("glow", 0, 60, 420, 420).Image("glow");
+        cover.Child("ring", 0, 60, 300, 300).Image("spinner").With<Rotate>();
+        cover.Child("logo", 0, 60, 220, 220).Image("coin");
+        cover.Child("title", 0, -140, 400, 60).Text("BRINTEL", 48, Colors.Gold, bold: true);
+        cover.Child("caption", 0, -195, 400, 30).Text("Warming up the miners…", 18, Colors.Dim);
+
+        Node.Root(scene, "Loader", Space.Canvas).With<SC_CanvasLoading>(l => l.canvas_loading = cover);
+    }
+}
