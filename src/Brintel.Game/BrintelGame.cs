@@ -14,7 +14,9 @@ public static class BrintelGame
     {
         runtime.Services.Add(settings);
         runtime.Services.Add(new PostedNotices());
+        runtime.Services.Add(new NoticeSender(settings));
         runtime.RegisterScene(MainScene, MainSceneBuilder.Build);
+        runtime.RegisterScene(LoginScene, LoginSceneBuilder.Build);
     }
 
     /// <summary>

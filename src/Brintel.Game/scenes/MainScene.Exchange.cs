@@ -6,10 +6,14 @@ namespace Brintel.Game.Scenes;
 // The exchange panel: coins into dollars, and the receipt of a withdrawal.
 public static partial class MainSceneBuilder
 {
-    /// <summary>The exchange panel; the withdrawal form joins it in its own part of the scene.</summary>
+    /// <summary>
+    /// The exchange panel: the balances, the rate, the amount and wallet address entries, the dollar preview
+    /// and the message line, "Close" and "enter" (both carry <see cref="Exchange"/>), and the receipt popup.
+    /// </summary>
     private static Panel ExchangePanel(Node panels, ZavUvare c, SoundSet sounds)
     {
         var ex = panels.Child("Exchange", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var canvasex = ex.Obj.GetComponent<Panel>()!;
         var card = ex.Child("ExchangeCard", 0, 60, 480, 560).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
         card.Child("title", 0, 240, 400, 40).Text("EXCHANGE", 28, Colors.Gold, bold: true);
         card.Child("available", 0, 190, 400, 22).Text("Available", 15, Colors.Dim);
@@ -17,6 +21,80 @@ public static partial class MainSceneBuilder
         c.balancedol2 = card.Child("balancedol2", -100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
         c.balancedol3 = card.Child("balancedol3", 100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
         c.display_username2 = card.Child("display_username2", 0, -250, 420, 22).Text("UID: ", 14, Colors.Dim).Label;
-        return ex.Obj.GetComponent<Panel>()!;
+
+        card.Child("rateCaption", -105, 84, 200, 24).Text("1 DOGE =", 16, Colors.Soft, TextAlign.Right);
+        var cour = card.Child("cour", 105, 84, 200, 24).Text("$ 1", 16, Colors.Gold, TextAlign.Left, bold: true).Label;
+
+        // The entries are plain text fields; each mirrors what the player typed into a label that the
+        // exchange reads (the amount is read by the whole-number parse, the address as it stands).
+        var amount = card.Child("amount", 0, 38, 400, 52).Input("Amount of DOGE", 22, limit: 24);
+        var btc = Mirror(amount, "btc");
+        var address = card.Child("address", 0, -24, 400, 52).Input("Your DOGE wallet address", 18, limit: 128);
+        var dogeaddress = Mirror(address, "dogeaddress");
+        // The signed-in player's id, reported with every withdrawal.
+        var namenow = card.Child("namenow").Text("", 14).Hidden().Label;
+
+        card.Child("previewCaption", -105, -76, 200, 30).Text("You get $", 20, Colors.Soft, TextAlign.Right);
+        var usdcomplete = card.Child("usdcomplete", 105, -76, 200, 30).Text("0", 22, Colors.Mint, TextAlign.Left, bold: true).Label;
+        var error = card.Child("error", 0, -122, 430, 44).Text("", 15, Colors.PaleGold, wrap: true).Label;
+
+        var enter = card.Child("enter", 0, -190, 260, 64).Image("button.gold").Pointer();
+        enter.Child("caption", 0, 0, 240, 40).Text("WITHDRAW", 22, Colors.Ink, bold: true);
+        var close = card.Child("Close", 206, 240, 52, 52).Image("icon.close").Pointer();
+
+        var receipt = Receipt(ex);
+
+        void Setup(Exchange e)
+        {
+            e.close = close.Obj.GetComponent<Image>();
+            e.enter = enter.Obj.GetComponent<Image>();
+            e.btc = btc;
+            e.usdcomplete = usdcomplete;
+            e.error = error;
+            e.cour = cour;
+            e.canvasex = canvasex;
+            e.buy = sounds.Buy;
+            e.click = sounds.Click;
+            e.music = sounds.Music;
+            e.shop = sounds.ExchangeMusic;
+            e.dogeaddress = dogeaddress;
+            e.amountexchanged = btc;
+            e.namenow = namenow;
+            e.bclick = c;
+            e.popup = receipt.Popup;
+            e.poptimenow = receipt.Date;
+            e.popamount = receipt.Amount;
+            e.popaddress = receipt.Address;
+        }
+        var closing = close.With<Exchange>(Setup);
+        enter.With<Exchange>(Setup);
+        receipt.Close.Button(closing.ClosePopup);
+        return canvasex;
+    }
+
+    /// <summary>A hidden label under the entry that holds the entry's text after every edit.</summary>
+    private static Label Mirror(Node entry, string name)
+    {
+        var field = entry.Field;
+        var label = entry.Child(name).Text("", 14).Hidden().Label;
+        field.OnEdit(() => label.Text = field.Text);
+        return label;
+    }
+
+    private sealed record ReceiptParts(GameObject Popup, Label Date, Label Amount, Label Address, Node Close);
+
+    /// <summary>The receipt of a withdrawal, above the panel until its own control closes it.</summary>
+    private static ReceiptParts Receipt(Node ex)
+    {
+        var popup = ex.Child("popup", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        var card = popup.Child("receipt", 0, 40, 440, 380).Panel(Colors.Card, 28, Colors.Mint, 2);
+        card.Child("icon", 0, 130, 64, 64).Image("icon.check");
+        card.Child("title", 0, 75, 400, 36).Text("Withdrawal sent", 26, Colors.White, bold: true);
+        var date = card.Child("poptimenow", 0, 25, 400, 26).Text("", 17, Colors.Soft).Label;
+        var amount = card.Child("popamount", 0, -10, 400, 26).Text("", 19, Colors.Gold, bold: true).Label;
+        var address = card.Child("popaddress", 0, -50, 400, 44).Text("", 15, Colors.Soft, wrap: true).Label;
+        var close = card.Child("popupclose", 0, -135, 220, 60).Image("button.blue").Pointer();
+        close.Child("caption", 0, 0, 200, 36).Text("OK", 22, Colors.White, bold: true);
+        return new ReceiptParts(popup, date, amount, address, close);
     }
 }

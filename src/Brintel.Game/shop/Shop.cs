@@ -29,20 +29,8 @@ public sealed class Shop : Behaviour
 
     // Press feedback: the control's picture is held at 0.9 and let go at 1.
     private static readonly string[] FeedbackNames = ["Close", "Select1", "Select2", "Select3", "Select4"];
-
-    protected override void OnPress()
-    {
-        int i = Array.IndexOf(FeedbackNames, Name);
-        if (i >= 0) PressFeedback.Hold(Pictures[i]!);
-    }
-
-    protected override void OnRelease()
-    {
-        int i = Array.IndexOf(FeedbackNames, Name);
-        if (i >= 0) PressFeedback.Let(Pictures[i]!);
-    }
-
-    private Image?[] Pictures => [close, sel1, sel2, sel3, sel4];
+    protected override void OnPress() => PressFeedback.Hold(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
+    protected override void OnRelease() => PressFeedback.Let(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
 
     protected override void OnTap()
     {

@@ -36,6 +36,19 @@ public static class PressFeedback
     public static void Hold(Image picture) => picture.GameObject.LocalScale = Held;
     public static void Let(Image picture) => picture.GameObject.LocalScale = Vector3.One;
 
+    /// <summary>The absolute press of the picture that goes with the control's name, if any.</summary>
+    public static void Hold(string name, string[] names, Image?[] pictures)
+    {
+        int i = Array.IndexOf(names, name);
+        if (i >= 0) Hold(pictures[i]!);
+    }
+
+    public static void Let(string name, string[] names, Image?[] pictures)
+    {
+        int i = Array.IndexOf(names, name);
+        if (i >= 0) Let(pictures[i]!);
+    }
+
     /// <summary>A table of control names and their deltas, compared exactly.</summary>
     public static IReadOnlyDictionary<string, float> Rows(params (string Name, float Delta)[] rows) =>
         rows.ToDictionary(r => r.Name, r => r.Delta, StringComparer.Ordinal);

@@ -146,4 +146,17 @@ public class PressFeedbackTests
         game.Tap("Music");
         Assert.Equal(rest, music.LocalScale);
     }
+
+    [Fact]
+    public void The_exchange_holds_the_picture_of_enter()
+    {
+        var game = Started();
+        game.Tap("Exchange2");
+        var enter = game.Object("enter");
+        var picture = enter.GetComponent<Enemy.Exchange>()!.enter!.GameObject;
+
+        var (held, after) = HoldAndLetGo(game, enter, picture);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1), held);
+        Assert.Equal(Vector3.One, after);
+    }
 }

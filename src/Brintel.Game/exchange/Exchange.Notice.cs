@@ -1,0 +1,53 @@
+using System.Collections;
+using Brintel.Engine;
+using Brintel.Game.Services;
+using Brintel.Game.State;
+
+namespace Enemy;
+
+// The withdrawal notice: the form reported to the operator's server after a withdrawal, and the routine that
+// sends it and logs the answer.
+public sealed partial class Exchange
+{
+    public const string ProductName = "Brintel";
+    public const string NoticeAcceptedLog = "Email sent successfully.";
+    public const string NoticeFailedLog = "Error, ";
+
+    /// <summary>Sends one more withdrawal notice. Scene controls may be bound to it.</summary>
+    public void SentEmailButton()
+    {
+        StartCoroutine(EmailEnumerator());
+    }
+
+    /// <summary>
+    /// A new notice routine bound to this instance. Its first step, run when it is started, reads the labels
+    /// and the card counts and sends the request; its second, once the request has completed, logs the answer.
+    /// </summary>
+    public IEnumerator EmailEnumerator()
+    {
+        string body = NoticeBody();
+        Service<PostedNotices>().Add(body);
+        Task<string> request = Service<NoticeSender>().PostAsync(body);
+        yield return new WaitForTask(request);
+
+        string answer = request.Result;
+        Log(answer == "0" ? NoticeAcceptedLog : NoticeFailedLog + answer);
+    }
+
+    /// <summary>The five fields of the notice, encoded and joined as the server reads them.</summary>
+    private string NoticeBody() => FormEncoding.Join(
+    [
+        ("apps", ProductName),
+        ("uid", namenow!.Text),
+        ("coins", amountexchanged!.Text + " DOGE"),
+        ("address", dogeaddress!.Text),
+        ("miner", CardSummary()),
+    ]);
+
+    /// <summary>The cards granted per kind, with the line breaks the operator's mail shows them with.</summary>
+    private string CardSummary()
+    {
+        string Count(int kind) => GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(kind)));
+        return "M1: " + Count(1) + " pcs <br> M2: " + Count(2) + " pcs <br> M3: " + Count(3) + " pcs <br> M4: " + Count(4) + " pcs";
+    }
+}

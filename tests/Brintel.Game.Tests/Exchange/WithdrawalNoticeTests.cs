@@ -1,0 +1,166 @@
+using System.Globalization;
+using Brintel.Game.Services;
+using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
+using ExchangeBehaviour = Enemy.Exchange;
+
+namespace Brintel.Game.Tests.Exchange;
+
+/// <summary>The withdrawal notice against a real HTTP server on loopback.</summary>
+[Collection(ProcessState.Name)]
+public class WithdrawalNoticeTests
+{
+    public WithdrawalNoticeTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    private static ExchangeDesk DeskFor(string site, float coins = 100) => new(coins, new GameSettings { SiteAddress = site });
+
+    /// <summary>A withdrawal of 25 coins to D9x/+z by the player abc who was granted 2 gtx1060 and 1 new card.</summary>
+    private static void WithdrawTheExample(ExchangeDesk desk)
+    {
+        desk.Game.Object("namenow").GetComponent<Brintel.Engine.Label>()!.Text = "abc";
+        desk.Game.Prefs.SetFloat(PrefKeys.Miner(1), 2);
+        desk.Game.Prefs.SetFloat(PrefKeys.Miner(4), 1);
+        desk.Type("amount", "25");
+        desk.Type("address", "D9x/+z");
+        Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
+    }
+
+    [Fact]
+    public void The_notice_on_the_wire()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        var desk = DeskFor(server.Site);
+        WithdrawTheExample(desk);
+        Assert.Equal([FormEncodingTests.ExampleBody], desk.Notices);
+        Assert.True(desk.Settle());
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal("POST /phpmailer/mail.php HTTP/1.1", request.RequestLine);
+        Assert.Equal([$"127.0.0.1:{server.Port}"], request.Header("Host"));
+        Assert.Equal(["application/x-www-form-urlencoded"], request.Header("Content-Type"));
+        Assert.Equal([FormEncodingTests.ExampleBody.Length.ToString(CultureInfo.InvariantCulture)], request.Header("Content-Length"));
+        Assert.Empty(request.Header("Transfer-Encoding"));
+        Assert.Empty(request.Header("Expect"));
+        Assert.Equal(System.Text.Encoding.ASCII.GetBytes(FormEncodingTests.ExampleBody), request.Body);
+    }
+
+    /// <summary>Only an answer of exactly "0" counts as accepted; the answer never touches the game.</summary>
+    [Theory]
+    [InlineData(200, "0", ExchangeBehaviour.NoticeAcceptedLog)]
+    [InlineData(200, "0\n", "Error, 0\n")]
+    [InlineData(200, " 0", "Error,  0")]
+    [InlineData(200, "", "Error, ")]
+    [InlineData(500, "mailer down", "Error, mailer down")]
+    [InlineData(404, "<h1>Not Found</h1>", "Error, <h1>Not Found</h1>")]
+    [InlineData(302, "moved", "Error, moved")]
+    public void Each_answer_is_logged(int status, string answer, string logged)
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer(answer, status, "Status"));
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "10");
+        desk.TapEnter();
+        // Closing the panel does not stop the notice: the request is out, and its answer is still logged.
+        desk.TapClose();
+        Assert.True(desk.Settle());
+
+        Assert.Equal([logged], desk.Game.NewLog());
+        Assert.Single(server.Requests);
+        Assert.Equal(90f, desk.Coins);
+        Assert.Equal(10f, desk.Dollars);
+        Assert.Equal("", desk.Message);
+    }
+
+    [Fact]
+    public void A_refused_connection_logs_an_empty_answer_and_still_sends_every_field()
+    {
+        var desk = DeskFor($"http://127.0.0.1:{LoopbackServer.ClosedPort()}");
+        desk.Type("amount", "10");
+        desk.TapEnter();
+        Assert.True(desk.Settle());
+
+        Assert.Equal(["Error, "], desk.Game.NewLog());
+        Assert.Equal(
+            ["apps=Brintel&uid=&coins=10%20DOGE&address=&miner=M1%3a%200%20pcs%20%3cbr%3e%20M2%3a%200%20pcs%20%3cbr%3e%20" +
+             "M3%3a%200%20pcs%20%3cbr%3e%20M4%3a%200%20pcs"],
+            desk.Notices);
+        Assert.True(desk.ReceiptShown);
+        Assert.Equal(90f, desk.Coins);
+    }
+
+    [Fact]
+    public void Two_notices_in_flight_at_once_each_log_their_own_answer()
+    {
+        // Neither request is answered before both have arrived, so the second is sent while the first waits.
+        using var server = new LoopbackServer(r => LoopbackServer.Answer(r.BodyText.Contains("address=first") ? "0" : "later"),
+            holdUntil: 2);
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "10");
+        desk.Type("address", "first");
+        desk.TapEnter();
+        desk.Type("address", "second");
+        desk.TapEnter();
+        Assert.True(desk.Settle());
+
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Equal([ExchangeBehaviour.NoticeAcceptedLog, "Error, later"], desk.Game.NewLog().Order());
+        Assert.Equal(80f, desk.Coins);
+        Assert.Equal(2, desk.Notices.Count);
+    }
+
+    [Fact]
+    public void SentEmailButton_sends_one_more_notice_for_each_call()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "12");
+        desk.Type("address", "DAbc");
+        desk.Enter.SentEmailButton();
+        desk.Enter.SentEmailButton();
+        Assert.True(desk.Settle());
+
+        Assert.Equal(2, server.Requests.Count);
+        Assert.All(server.Requests, r => Assert.Contains("coins=12%20DOGE&address=DAbc&", r.BodyText));
+        Assert.Equal([ExchangeBehaviour.NoticeAcceptedLog, ExchangeBehaviour.NoticeAcceptedLog], desk.Game.NewLog());
+        Assert.Equal(100f, desk.Coins);
+    }
+
+    [Fact]
+    public void A_server_whose_certificate_the_platform_does_not_trust_gets_no_notice()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"), certificate: LoopbackServer.SelfSignedCertificate());
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "10");
+        desk.TapEnter();
+        Assert.True(desk.Settle());
+
+        Assert.Equal(["Error, "], desk.Game.NewLog());
+        Assert.Empty(server.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://brintel.example", "https://brintel.example/phpmailer/mail.php")]
+    [InlineData("https://brintel.example/", "https://brintel.example/phpmailer/mail.php")]
+    [InlineData("https://brintel.example/game", "https://brintel.example/game/phpmailer/mail.php")]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/phpmailer/mail.php")]
+    [InlineData("http://localhost:8080", "http://localhost:8080/phpmailer/mail.php")]
+    [InlineData("http://[::1]:8080", "http://[::1]:8080/phpmailer/mail.php")]
+    [InlineData("http://brintel.example", null)]
+    [InlineData("http://10.0.0.1", null)]
+    [InlineData("ftp://brintel.example", null)]
+    [InlineData("https://user:secret@brintel.example", null)]
+    [InlineData("https://brintel.example?x=1", null)]
+    [InlineData("brintel.example", null)]
+    [InlineData("", null)]
+    public void Notices_go_over_https_or_plain_http_on_loopback_only(string site, string? endpoint)
+    {
+        Assert.Equal(endpoint, NoticeSender.EndpointOf(site)?.AbsoluteUri);
+    }
+
+    [Fact]
+    public async Task A_site_the_game_may_not_post_to_answers_nothing()
+    {
+        var sender = new NoticeSender(new GameSettings { SiteAddress = "http://brintel.example" });
+        Assert.Null(sender.Endpoint);
+        Assert.Equal("", await sender.PostAsync("apps=Brintel"));
+    }
+}
