@@ -103,8 +103,12 @@ public sealed partial class GameRuntime
         StartPending();
         // The ticks of a frame go to the behaviours active when the tick step begins, so every control of
         // a panel sees the frame's Back key even when an earlier one closes the panel.
-        foreach (var b in LiveBehaviours().Where(b => b.Started && b.IsActiveAndEnabled).ToArray())
+        ticking.Clear();
+        foreach (var b in LiveBehaviours())
+            if (b.Started && b.IsActiveAndEnabled) ticking.Add(b);
+        foreach (var b in ticking)
             if (!b.GameObject.IsDestroyed) Guard(b.Update);
+        ticking.Clear();
         Background.RunPosted(this);
         Timers.RunDue();
         Routines.RunDue();
@@ -113,7 +117,7 @@ public sealed partial class GameRuntime
 
     private void StartPending()
     {
-        foreach (var b in LiveBehaviours().Where(b => !b.Started).ToArray())
+        foreach (var b in LiveBehaviours())
         {
             if (!b.IsActiveAndEnabled || b.Started) continue;
             b.Started = true;
@@ -142,9 +146,37 @@ public sealed partial class GameRuntime
         }
     }
 
-    /// <summary>Behaviours on objects of the active scene, in scene order.</summary>
-    public IEnumerable<Behaviour> LiveBehaviours() =>
-        ActiveScene == null ? [] : ActiveScene.AllObjects().SelectMany(o => o.Components.OfType<Behaviour>());
+    /// <summary>Behaviours on objects of the active scene, in scene order (a list kept until the scene changes).</summary>
+    public IReadOnlyList<Behaviour> LiveBehaviours()
+    {
+        RefreshLists();
+        return behaviours;
+    }
+
+    /// <summary>The sounds of the active scene, shown or not.</summary>
+    internal IReadOnlyList<Sound> SceneSounds()
+    {
+        RefreshLists();
+        return sounds;
+    }
+
+    // The frame walks these lists several times; they are made again only after the scene tree changes.
+    private Scene? listedScene;
+    private int listedVersion;
+    private Behaviour[] behaviours = [];
+    private Sound[] sounds = [];
+    private readonly List<Behaviour> ticking = new();
+
+    private void RefreshLists()
+    {
+        var scene = ActiveScene;
+        if (scene == listedScene && (scene == null || scene.Version == listedVersion)) return;
+        listedScene = scene;
+        listedVersion = scene?.Version ?? 0;
+        var objects = scene?.AllObjects().ToArray() ?? [];
+        behaviours = objects.SelectMany(o => o.Components.OfType<Behaviour>()).ToArray();
+        sounds = objects.SelectMany(o => o.Components.OfType<Sound>()).ToArray();
+    }
 
     /// <summary>The first component of type T on an object shown in effect, in scene order (like <see cref="Scene.Find"/>).</summary>
     public T? FindObjectOfType<T>() where T : class =>

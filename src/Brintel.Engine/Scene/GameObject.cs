@@ -94,6 +94,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        Scene?.Touch();
         Scene?.Runtime?.OnComponentAdded(component);
     }
 
@@ -120,6 +121,7 @@ public sealed class GameObject
         child.Parent = this;
         children.Add(child);
         child.SetSceneRecursive(Scene);
+        Scene?.Touch();
         if (Scene is { IsLive: true, Runtime: { } runtime }) runtime.BringUp(child);
     }
 
@@ -130,11 +132,13 @@ public sealed class GameObject
         var scene = Scene;
         Parent.children.Remove(this);
         Parent = null;
+        scene?.Touch();
         scene?.AddRootInternal(this);
     }
 
     internal void RemoveChildInternal(GameObject child)
     {
+        Scene?.Touch();
         children.Remove(child);
         child.Parent = null;
     }

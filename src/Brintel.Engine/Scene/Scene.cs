@@ -28,12 +28,23 @@ public sealed class Scene
     internal void AddRootInternal(GameObject obj)
     {
         obj.Scene?.roots.Remove(obj);
+        obj.Scene?.Touch();
         roots.Add(obj);
+        Touch();
         obj.SetSceneRecursive(this);
         if (IsLive) Runtime?.BringUp(obj);
     }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        roots.Remove(obj);
+        Touch();
+    }
+
+    /// <summary>Counts changes of the tree and of the objects' components, so that lists made from it know when they are stale.</summary>
+    internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
 
     /// <summary>Every object of the scene depth first in scene order, shown or not.</summary>
     public IEnumerable<GameObject> AllObjects()

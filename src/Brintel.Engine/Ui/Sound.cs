@@ -43,10 +43,7 @@ internal static class Sounds
     /// <summary>One-shot sounds end by themselves after their length of game time.</summary>
     public static void AdvanceTime(GameRuntime runtime)
     {
-        if (runtime.ActiveScene == null) return;
         double now = runtime.Clock.Time;
-        foreach (var o in runtime.ActiveScene.AllObjects())
-            foreach (var s in o.Components.OfType<Sound>())
-                s.Tick(now);
+        foreach (var s in runtime.SceneSounds()) s.Tick(now);
     }
 }

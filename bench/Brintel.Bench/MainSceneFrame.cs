@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game;
+using Brintel.Game.Services;
+using Brintel.Game.State;
+
+namespace Brintel.Bench;
+
+/// <summary>
+/// One frame of the main scene with no window: the controller's refresh of every label and both balances,
+/// the shop's label refresh while it is open, and the income tick every 2 seconds.
+/// </summary>
+[MemoryDiagnoser]
+public class MainSceneFrame
+{
+    private HeadlessHost host = null!;
+
+    [Params(false, true)]
+    public bool ShopOpen { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BrintelGame.ResetProcessState();
+        var prefs = new MemoryPreferenceStore();
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), 1.1f + (slot % 4) * 0.1f);
+        host = new HeadlessHost(prefs);
+        BrintelGame.Install(host.Runtime, new GameSettings());
+        host.Runtime.LoadScene(BrintelGame.MainScene);
+        host.Advance(4);
+        if (ShopOpen)
+        {
+            var shop = host.Runtime.ActiveScene!.AllObjects().First(o => o.Name == "Shop2");
+            host.Tap(shop);
+            var walls = host.Runtime.ActiveScene!.AllObjects().First(o => o.Name == "sel_wall");
+            host.Tap(walls);
+        }
+    }
+
+    [Benchmark]
+    public void Frame() => host.Runtime.Frame(1f / 60f);
+}
