@@ -10,9 +10,14 @@ public static class BrintelGame
     public const string MainScene = "Main";
     public const string LoginScene = "Login";
 
-    public static void Install(GameRuntime runtime, GameSettings settings)
+    /// <summary>
+    /// Puts the game into <paramref name="runtime"/>. The signed-in player is kept in
+    /// <paramref name="dataDirectory"/> (the data folder); with none, only in memory.
+    /// </summary>
+    public static void Install(GameRuntime runtime, GameSettings settings, string? dataDirectory = null)
     {
         runtime.Services.Add(settings);
+        AnonymousAuth.SetUp(runtime, dataDirectory);
         runtime.Services.Add(new PostedNotices());
         runtime.Services.Add(new NoticeSender(settings));
         runtime.RegisterScene(MainScene, MainSceneBuilder.Build);
@@ -29,5 +34,7 @@ public static class BrintelGame
         Enemy.DBManager.valid = 0;
         Enemy.Cards.firstload = 0;
         SaleCard.clearposition = 0;
+        SingletonHome.Reset();
+        AnonymousAuth.ResetDefault();
     }
 }

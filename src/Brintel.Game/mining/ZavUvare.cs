@@ -33,6 +33,8 @@ public sealed partial class ZavUvare : Behaviour
     public float gtx1080earn = CardKind.Gtx1080.DefaultEarn;
     public float asicearn = CardKind.Asic.DefaultEarn;
     public float new_cardearn = CardKind.NewCard.DefaultEarn;
+    public Brintel.Game.Services.AnonymousAuth? auth;
+    public Brintel.Game.Services.AuthUser? user;
 
     /// <summary>What one tap mines.</summary>
     public const float TapReward = 0.0001f;

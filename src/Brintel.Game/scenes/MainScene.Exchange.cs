@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.Services;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -33,6 +34,7 @@ public static partial class MainSceneBuilder
         var dogeaddress = Mirror(address, "dogeaddress");
         // The signed-in player's id, reported with every withdrawal.
         var namenow = card.Child("namenow").Text("", 14).Hidden().Label;
+        ex.With<UserIdText>(u => u.target = namenow);
 
         card.Child("previewCaption", -105, -76, 200, 30).Text("You get $", 20, Colors.Soft, TextAlign.Right);
         var usdcomplete = card.Child("usdcomplete", 105, -76, 200, 30).Text("0", 22, Colors.Mint, TextAlign.Left, bold: true).Label;

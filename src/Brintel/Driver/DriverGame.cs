@@ -1,3 +1,4 @@
+using Brintel.Engine.Storage;
 using System.Reflection;
 using Brintel.Engine;
 using Brintel.Game;
@@ -20,7 +21,7 @@ public sealed class DriverGame
     /// <summary>The Brintel game with the program's settings.</summary>
     public static DriverGame Brintel(GameSettings settings) => new()
     {
-        Install = runtime => BrintelGame.Install(runtime, settings),
+        Install = runtime => BrintelGame.Install(runtime, settings, (runtime.Prefs as FilePreferenceStore)?.Directory),
         MainScene = BrintelGame.MainScene,
         ResetProcessState = BrintelGame.ResetProcessState,
         ClassAssemblies = [typeof(BrintelGame).Assembly],

@@ -28,6 +28,7 @@ public sealed class ExchangeDesk
     public IEnumerable<ExchangeBehaviour> Both => [Enter, Close];
 
     public string Message => Game.Label("error");
+    public string UserId => Game.Label("namenow");
     public float Coins => Game.Prefs.GetFloat(PrefKeys.Balbit);
     public float Dollars => Game.Prefs.GetFloat(PrefKeys.Baldol);
     public bool PanelShown => Game.Object("Exchange").ActiveInHierarchy;

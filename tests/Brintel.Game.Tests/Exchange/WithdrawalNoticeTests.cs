@@ -17,6 +17,8 @@ public class WithdrawalNoticeTests
     /// <summary>A withdrawal of 25 coins to D9x/+z by the player abc who was granted 2 gtx1060 and 1 new card.</summary>
     private static void WithdrawTheExample(ExchangeDesk desk)
     {
+        // The label normally follows the signed-in player's id; here it holds the example's.
+        desk.Game.Scene.AllObjects().Select(o => o.GetComponent<UserIdText>()).Single(u => u != null)!.Enabled = false;
         desk.Game.Object("namenow").GetComponent<Brintel.Engine.Label>()!.Text = "abc";
         desk.Game.Prefs.SetFloat(PrefKeys.Miner(1), 2);
         desk.Game.Prefs.SetFloat(PrefKeys.Miner(4), 1);
@@ -80,7 +82,7 @@ public class WithdrawalNoticeTests
 
         Assert.Equal(["Error, "], desk.Game.NewLog());
         Assert.Equal(
-            ["apps=Brintel&uid=&coins=10%20DOGE&address=&miner=M1%3a%200%20pcs%20%3cbr%3e%20M2%3a%200%20pcs%20%3cbr%3e%20" +
+            [$"apps=Brintel&uid={desk.UserId}&coins=10%20DOGE&address=&miner=M1%3a%200%20pcs%20%3cbr%3e%20M2%3a%200%20pcs%20%3cbr%3e%20" +
              "M3%3a%200%20pcs%20%3cbr%3e%20M4%3a%200%20pcs"],
             desk.Notices);
         Assert.True(desk.ReceiptShown);

@@ -23,7 +23,7 @@ public class StartUpTests
         })
             Assert.Equal(text, game.Label(label));
 
-        Assert.Equal(["first run", "Game Is Ready"], game.Log.ToArray());
+        Assert.Equal(["first run", "Setting up Firebase Auth", "Game Is Ready"], game.Log.Where(l => !l.Contains("igned in ")).ToArray());
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.IsFirst));
         Assert.True(game.Object("FirstBeforeStarting").ActiveInHierarchy);
         Assert.StartsWith("You login at ", game.Label("display_date"));

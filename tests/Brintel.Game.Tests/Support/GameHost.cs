@@ -37,8 +37,29 @@ public sealed class GameHost
     public IReadOnlyList<string> Log => Runtime.Log.Lines;
     public IReadOnlyList<string> NewLog() => Runtime.Log.TakeNew();
 
-    public void Frame(int n = 1) => Host.Frame(n);
-    public void Tap(string name) => Host.Tap(Object(name));
+    public void Frame(int n = 1)
+    {
+        Host.Frame(n);
+        AwaitSignIn();
+    }
+
+    public void Tap(string name)
+    {
+        Host.Tap(Object(name));
+        AwaitSignIn();
+    }
+
+    private bool signInAwaited;
+
+    // The sign-in completes on a worker thread and logs from there; after the first frame the fixture waits
+    // for that line once, without running frames, so that later log reads see only what the test caused.
+    private void AwaitSignIn()
+    {
+        if (signInAwaited || Runtime.ActiveScene?.Name != BrintelGame.MainScene || Runtime.Clock.FrameCount == 0) return;
+        signInAwaited = true;
+        SpinWait.SpinUntil(() => Log.Any(l => l.StartsWith("User signed in successfully: ", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(10));
+    }
 
     /// <summary>The same store, as the next start of the game would find it.</summary>
     public GameHost Restart() => new(Prefs);

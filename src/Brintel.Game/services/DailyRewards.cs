@@ -1,0 +1,140 @@
+using Brintel.Engine;
+using Brintel.Game.State;
+
+namespace Brintel.Game.Services;
+
+/// <summary>What one day's claim is worth, as the reward panel shows it.</summary>
+public sealed record RewardRecord(string Unit, int Amount);
+
+/// <summary>
+/// The daily reward: one claim per calendar day, days numbered 1 to 7 and then round again. A claim raises
+/// <see cref="onClaimPrize"/> with the day's number; whoever listens pays the reward. The component keeps its
+/// own records in the preference store under keys of its own, and shows them on its panel, which opens by
+/// itself at start when a reward is waiting.
+/// </summary>
+public sealed class DailyRewards : Behaviour
+{
+    /// <summary>The last calendar day a reward was claimed, as yyyyMMdd (int); 0 before the first claim.</summary>
+    public const string LastClaimKey = "daily.lastClaimDay";
+
+    /// <summary>How many rewards have been claimed in all (int).</summary>
+    public const string CountKey = "daily.count";
+
+    public const int CycleLength = 7;
+
+    /// <summary>Each claim pays 0.05 coins: 50 mDOGE, whatever the day.</summary>
+    public static readonly RewardRecord DailyRecord = new("mDOGE", 50);
+
+    // Tunable values.
+    public int instanceNumber;
+    public RewardRecord[] rewards = Enumerable.Repeat(DailyRecord, CycleLength).ToArray();
+
+    /// <summary>The local date and time now; the calendar day of a claim is taken from it.</summary>
+    public Func<DateTime> clock = () => DateTime.Now;
+
+    // Scene references.
+    public GameObject? panel;
+    public DayView[] days = [];
+    public Label? status;
+    public Button? claim;
+
+    /// <summary>A mark on the control that opens the panel, shown while a reward waits.</summary>
+    public GameObject? badge;
+
+    /// <summary>Raised by a claim with the number of the day claimed, counted from 1.</summary>
+    public event Action<int>? onClaimPrize;
+
+    /// <summary>One day's place on the panel.</summary>
+    public sealed record DayView(GameObject Tile, Label Amount, Label Unit, GameObject Claimed, GameObject Next);
+
+    /// <summary>The component with this instance number in the scene, whether it has woken or not.</summary>
+    public static DailyRewards? GetInstance(Scene? scene, int number) =>
+        scene?.AllObjects().SelectMany(o => o.GetComponents<DailyRewards>())
+            .FirstOrDefault(r => r.instanceNumber == number);
+
+    /// <summary>The record of day 1, 2, ...; days past the cycle's end start it again.</summary>
+    public RewardRecord GetReward(int day)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(day, 1);
+        return rewards[(day - 1) % rewards.Length];
+    }
+
+    /// <summary>A reward waits: nothing was claimed on today's date or later.</summary>
+    public bool CanClaim => Today > Prefs.GetInt(LastClaimKey);
+
+    /// <summary>The number of the day the next claim gives.</summary>
+    public int NextDay => Position(Prefs.GetInt(CountKey)) + 1;
+
+    // Where a count of claims stands in the cycle, 0 to 6 (a damaged negative count too).
+    private static int Position(int count) => (count % CycleLength + CycleLength) % CycleLength;
+
+    protected override void Start()
+    {
+        if (CanClaim) Open();
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    public void Open()
+    {
+        panel!.SetActive(true);
+        Refresh();
+    }
+
+    public void Close() => panel!.SetActive(false);
+
+    /// <summary>
+    /// Claims today's reward. The records are written before the listeners run and saved in any case, so a
+    /// day is never claimed twice, even when a listener fails.
+    /// </summary>
+    public void Claim()
+    {
+        if (!CanClaim) return;
+        int day = NextDay;
+        Prefs.SetInt(LastClaimKey, Today);
+        Prefs.SetInt(CountKey, unchecked(Prefs.GetInt(CountKey) + 1));
+        try
+        {
+            onClaimPrize?.Invoke(day);
+        }
+        finally
+        {
+            Prefs.Save();
+            Refresh();
+        }
+    }
+
+    private int Today
+    {
+        get
+        {
+            var date = clock();
+            return date.Year * 10000 + date.Month * 100 + date.Day;
+        }
+    }
+
+    private void Refresh()
+    {
+        bool waiting = CanClaim;
+        if (badge != null) badge.SetActive(waiting);
+        if (panel is not { ActiveSelf: true }) return;
+
+        int count = Prefs.GetInt(CountKey);
+        // Days of the running cycle already claimed; right after the seventh claim the full cycle shows.
+        int done = waiting || count == 0 ? Position(count) : Position(count - 1) + 1;
+        for (int i = 0; i < days.Length; i++)
+        {
+            var record = GetReward(i + 1);
+            days[i].Amount.Text = GameNumbers.Text(record.Amount);
+            days[i].Unit.Text = record.Unit;
+            days[i].Claimed.SetActive(i < done);
+            days[i].Next.SetActive(waiting && i == done);
+        }
+        if (status != null)
+            status.Text = waiting
+                ? "Day " + GameNumbers.Text(NextDay) + " reward is waiting!"
+                : "Come back tomorrow for day " + GameNumbers.Text(NextDay) + ".";
+        if (claim != null) claim.Interactable = waiting;
+    }
+}
