@@ -1,7 +1,191 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game;
+using SDL;
+using static SDL.SDL3;
+
 namespace Brintel.Desktop;
 
-/// <summary>The game in a desktop window.</summary>
-public static class DesktopProgram
+/// <summary>
+/// The game in a desktop window. It runs until the game asks to quit, the window is closed, or the process
+/// is told to end (SIGTERM, SIGINT); every way out makes the store durable first and exits 0. An error that
+/// escapes the frame loop is logged, the store still flushed, and the exit code is 1.
+/// </summary>
+public static unsafe class DesktopProgram
 {
-    public static int Run(AppSettings settings) => throw new NotImplementedException();
+    /// <summary>Logged once the first frame is on screen.</summary>
+    public const string ShownLine = "Window shown";
+
+    public const string LogFileName = "brintel.log";
+
+    /// <summary>The longest frame time the game is given; a stall (a dragged window, a debugger) is not replayed.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private const double FrameBudget = 1.0 / 60.0;
+
+    private static volatile bool endRequested;
+
+    public static int Run(AppSettings settings)
+    {
+        endRequested = false;
+        string dir = settings.DataDir ?? FilePreferenceStore.DefaultDirectory();
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"brintel: the data folder {dir} cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var sink = new LogSink(Path.Combine(dir, LogFileName), Console.Error);
+        GameRuntime? runtime = null;
+        void Log(string line)
+        {
+            if (runtime != null) runtime.Log.Write(line);
+            else sink.Write(line);
+        }
+
+        FilePreferenceStore store;
+        try
+        {
+            store = FilePreferenceStore.Open(dir, Log);
+        }
+        catch (Exception e)
+        {
+            sink.Write($"The store in {dir} cannot be opened: {e.Message}");
+            return 1;
+        }
+
+        using var term = Listen(PosixSignal.SIGTERM);
+        using var interrupt = Listen(PosixSignal.SIGINT);
+        try
+        {
+            return RunWindow(settings, store, sink, r => runtime = r);
+        }
+        catch (Exception e)
+        {
+            Log($"The game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            // Dispose flushes what is pending and waits until it is on disk.
+            store.Dispose();
+        }
+    }
+
+    private static PosixSignalRegistration? Listen(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true; // the loop ends by itself, flushing the store on its way out
+                endRequested = true;
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static int RunWindow(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<GameRuntime> created)
+    {
+        // The program handles termination signals itself (above), so SDL must not turn them into events.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+        string? noAudio = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) ? null : SDL_GetError() ?? "no audio driver";
+        try
+        {
+            using var window = GameWindow.Open();
+            using var fonts = new Fonts();
+            using var art = new ArtBook();
+            using var renderer = new Renderer(fonts, art);
+
+            // The host's own messages go to the game's debug log once there is one.
+            GameRuntime? live = null;
+            void HostLog(string line)
+            {
+                if (live != null) live.Log.Write(line);
+                else sink.Write(line);
+            }
+            var runtime = new GameRuntime(store, new HostParts
+            {
+                Audio = new SdlAudio(HostLog, noAudio),
+                Browser = new SystemBrowser(HostLog),
+                Screen = new SdlScreen(),
+            });
+            runtime.Log.LineWritten += sink.Write;
+            live = runtime;
+            created(runtime);
+            var audio = (SdlAudio)runtime.Audio;
+            try
+            {
+                BrintelGame.Install(runtime, settings.Game, store.Directory);
+                runtime.LoadScene(BrintelGame.MainScene);
+                Loop(runtime, window, renderer, audio);
+            }
+            finally
+            {
+                audio.Dispose();
+            }
+            return 0;
+        }
+        finally
+        {
+            SDL_Quit();
+        }
+    }
+
+    private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio)
+    {
+        var pump = new EventPump(runtime, window.Window);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool shown = false;
+        var layout = window.Layout();
+        while (!runtime.HasQuit)
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            pump.Poll(layout);
+            // Asked to end: one last frame still takes the input that came before the request.
+            bool ending = pump.CloseRequested || endRequested;
+            if (pump.Resized)
+            {
+                pump.Resized = false;
+                if (window.Fit()) layout = window.Layout();
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = shown ? (float)Math.Min(now - last, MaxFrameTime) : (float)FrameBudget;
+            last = now;
+            runtime.Frame(dt);
+            audio.Update();
+            pump.UpdateTextInput();
+            if (ending || runtime.HasQuit) break;
+
+            renderer.Draw(window.Canvas, runtime, layout);
+            window.Present();
+            if (!shown)
+            {
+                shown = true;
+                window.Show();
+                window.Present();
+                runtime.Log.Write($"{ShownLine} ({window.PixelWidth}x{window.PixelHeight}, {window.RendererName})");
+            }
+
+            // Vsync paces the loop where the display has it; otherwise keep to about 60 frames a second.
+            double left = FrameBudget - (clock.Elapsed.TotalSeconds - frameStart);
+            if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
+        }
+        string why = runtime.HasQuit ? "the game quit" : endRequested ? "the program was told to end" : "the window was closed";
+        runtime.Log.Write($"Closing: {why}");
+    }
 }

@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using Brintel.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// Sounds through SDL: one audio stream on the default playback device per sound being heard. Clips are
+/// synthesised at start; playing restarts a sound, stopping clears it, a looping sound's stream is topped
+/// up every frame. Where no device opens the game goes on in silence, said once in the log.
+/// </summary>
+public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
+{
+    private readonly Action<string> log;
+    private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<Sound, Voice> voiceOf = new();
+    private readonly List<Voice> voices = new();
+    private bool silent;
+
+    private sealed class Voice(Sound sound)
+    {
+        public readonly WeakReference<Sound> Sound = new(sound);
+        public SDL_AudioStream* Stream;
+        public float[]? Looping;
+    }
+
+    /// <param name="unavailable">Why audio cannot work at all (SDL's audio did not start), or null.</param>
+    public SdlAudio(Action<string> log, string? unavailable)
+    {
+        this.log = log;
+        foreach (var name in (string[])["click", "buy", "music", "exchange-music"]) clips[name] = SoundSynth.Create(name);
+        if (unavailable != null) GoSilent(unavailable);
+    }
+
+    /// <summary>True once no device could be opened: sounds are then only bookkept.</summary>
+    public bool Silent => silent;
+
+    public void Play(Sound sound)
+    {
+        if (silent) return;
+        var voice = voiceOf.GetValue(sound, s =>
+        {
+            var v = new Voice(s);
+            voices.Add(v);
+            return v;
+        });
+        if (voice.Stream == null && !OpenStream(voice)) return;
+        var clip = Clip(sound.Clip);
+        SDL_ClearAudioStream(voice.Stream);
+        SDL_SetAudioStreamGain(voice.Stream, Math.Clamp(sound.Volume, 0f, 4f));
+        Put(voice.Stream, clip);
+        voice.Looping = sound.Loop ? clip : null;
+        SDL_ResumeAudioStreamDevice(voice.Stream);
+    }
+
+    public void Stop(Sound sound)
+    {
+        if (!voiceOf.TryGetValue(sound, out var voice) || voice.Stream == null) return;
+        voice.Looping = null;
+        SDL_ClearAudioStream(voice.Stream);
+    }
+
+    /// <summary>Called once a frame: tops up looping sounds and closes the streams of sounds that are gone.</summary>
+    public void Update()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            bool gone = !v.Sound.TryGetTarget(out var sound) || sound.GameObject is { IsDestroyed: true };
+            if (gone)
+            {
+                Close(v);
+                voices.RemoveAt(i);
+                continue;
+            }
+            if (v.Looping is { } loop && v.Stream != null && SDL_GetAudioStreamQueued(v.Stream) < loop.Length * sizeof(float) / 2)
+                Put(v.Stream, loop);
+        }
+    }
+
+    private float[] Clip(string name)
+    {
+        if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = SoundSynth.Create(name);
+        return clip;
+    }
+
+    private bool OpenStream(Voice voice)
+    {
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundSynth.Channels, freq = SoundSynth.SampleRate };
+        voice.Stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (voice.Stream != null) return true;
+        GoSilent(SDL_GetError() ?? "no audio device");
+        return false;
+    }
+
+    private void GoSilent(string why)
+    {
+        if (silent) return;
+        silent = true;
+        log($"No audio device could be opened ({why}); the game plays silently");
+    }
+
+    private static void Put(SDL_AudioStream* stream, float[] samples)
+    {
+        fixed (float* p = samples) SDL_PutAudioStreamData(stream, (IntPtr)p, samples.Length * sizeof(float));
+    }
+
+    private static void Close(Voice v)
+    {
+        if (v.Stream == null) return;
+        SDL_DestroyAudioStream(v.Stream);
+        v.Stream = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices) Close(v);
+        voices.Clear();
+    }
+}

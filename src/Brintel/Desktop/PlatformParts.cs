@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Brintel.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// Opens web addresses in the user's browser. Only absolute http and https addresses are opened; on Linux
+/// through <c>xdg-open</c> with the address as its single argument (no shell ever sees it), elsewhere
+/// through the platform's own handler for web addresses.
+/// </summary>
+public sealed class SystemBrowser(Action<string> log) : IWebBrowser
+{
+    public void Open(string url)
+    {
+        if (!TryWebAddress(url, out var address))
+        {
+            log($"Not opening '{url}': only http and https addresses are opened");
+            return;
+        }
+        try
+        {
+            using var process = Process.Start(StartInfo(address));
+        }
+        catch (Exception e)
+        {
+            log($"The browser could not be started for {address}: {e.Message}");
+        }
+    }
+
+    /// <summary>How the browser is started for an address that passed <see cref="TryWebAddress"/>.</summary>
+    internal static ProcessStartInfo StartInfo(string address)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            info.ArgumentList.Add(address);
+            return info;
+        }
+        return new ProcessStartInfo(address) { UseShellExecute = true };
+    }
+
+    /// <summary>An absolute http or https address with a host, in its normalised, escaped form.</summary>
+    internal static bool TryWebAddress(string? url, out string address)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        address = uri.AbsoluteUri;
+        return true;
+    }
+}
+
+/// <summary>Keeps the screen from sleeping while the game runs.</summary>
+public sealed class SdlScreen : IScreenControl
+{
+    public void KeepAwake() => SDL_DisableScreenSaver();
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Brintel.Engine;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// Where a scene object lands in a window of a given size: the 540x960 reference screen scaled uniformly
+/// to fit the window and centred in it (bars outside), world objects through a camera 10 units tall
+/// (96 reference pixels a unit), canvas objects in reference pixels; both with the origin at the screen's
+/// centre and y up. Drawing, hit testing and the tests all go through this one mapping.
+/// </summary>
+public sealed class ScreenLayout
+{
+    public const float ReferenceWidth = 540f;
+    public const float ReferenceHeight = 960f;
+    public const float CameraHeight = 10f;
+    public const float PixelsPerUnit = ReferenceHeight / CameraHeight;
+
+    public ScreenLayout(int windowWidth, int windowHeight)
+    {
+        WindowWidth = Math.Max(1, windowWidth);
+        WindowHeight = Math.Max(1, windowHeight);
+        Scale = Math.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
+        ScreenLeft = (WindowWidth - ReferenceWidth * Scale) / 2f;
+        ScreenTop = (WindowHeight - ReferenceHeight * Scale) / 2f;
+    }
+
+    public int WindowWidth { get; }
+    public int WindowHeight { get; }
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale { get; }
+
+    /// <summary>The reference screen's top-left corner in window pixels (the width of the bars).</summary>
+    public float ScreenLeft { get; }
+    public float ScreenTop { get; }
+    public float ScreenWidth => ReferenceWidth * Scale;
+    public float ScreenHeight => ReferenceHeight * Scale;
+
+    /// <summary>Reference pixels per unit of a space.</summary>
+    public static float ReferencePixelsPerUnit(Space space) => space == Space.World ? PixelsPerUnit : 1f;
+
+    /// <summary>A point in reference pixels (origin at the centre, y up) to window pixels (origin top left, y down).</summary>
+    public Vector2 ReferenceToWindow(Vector2 reference) => new(
+        ScreenLeft + (reference.X + ReferenceWidth / 2f) * Scale,
+        ScreenTop + (ReferenceHeight / 2f - reference.Y) * Scale);
+
+    public Vector2 WindowToReference(Vector2 window) => new(
+        (window.X - ScreenLeft) / Scale - ReferenceWidth / 2f,
+        ReferenceHeight / 2f - (window.Y - ScreenTop) / Scale);
+
+    /// <summary>True when a window point lies on the reference screen rather than on a bar.</summary>
+    public bool OnScreen(Vector2 window) =>
+        window.X >= ScreenLeft && window.X <= ScreenLeft + ScreenWidth &&
+        window.Y >= ScreenTop && window.Y <= ScreenTop + ScreenHeight;
+
+    /// <summary>How an object's own units map to window pixels.</summary>
+    public ObjectPlacement Place(GameObject obj)
+    {
+        float unit = ReferencePixelsPerUnit(obj.Space);
+        var pos = obj.WorldPosition;
+        var scale = obj.WorldScale;
+        var center = ReferenceToWindow(new Vector2(pos.X, pos.Y) * unit);
+        // y up in the scene, y down in the window: a counter-clockwise turn becomes a clockwise angle of the
+        // same size with the sign flipped.
+        float degrees = -ZDegrees(WorldRotation(obj));
+        return new ObjectPlacement(center, scale.X * unit * Scale, scale.Y * unit * Scale, degrees, obj.Size);
+    }
+
+    /// <summary>The rotation in effect: the local rotations composed from the root down.</summary>
+    public static Quaternion WorldRotation(GameObject obj) =>
+        obj.Parent == null ? obj.LocalRotation : Quaternion.Concatenate(obj.LocalRotation, WorldRotation(obj.Parent));
+
+    /// <summary>The turn about the z axis of a rotation, in degrees, counter-clockwise positive.</summary>
+    public static float ZDegrees(Quaternion q)
+    {
+        double siny = 2.0 * (q.W * q.Z + q.X * q.Y);
+        double cosy = 1.0 - 2.0 * (q.Y * q.Y + q.Z * q.Z);
+        return (float)(Math.Atan2(siny, cosy) * 180.0 / Math.PI);
+    }
+
+    /// <summary>The spaces in the order they are drawn: the overlay canvas lies above the world.</summary>
+    public static readonly Space[] DrawnSpaces = [Space.World, Space.Canvas];
+
+    /// <summary>World roots first, then canvas roots; each tree depth first in scene order; only objects shown in effect.</summary>
+    public static IEnumerable<GameObject> DrawOrder(Scene scene)
+    {
+        foreach (var space in DrawnSpaces)
+            foreach (var root in scene.Roots.ToArray())
+                if (root.Space == space && root.ActiveInHierarchy)
+                    foreach (var o in Shown(root))
+                        yield return o;
+    }
+
+    private static IEnumerable<GameObject> Shown(GameObject obj)
+    {
+        yield return obj;
+        foreach (var child in obj.Children.ToArray())
+            if (child.ActiveInHierarchy)
+                foreach (var d in Shown(child))
+                    yield return d;
+    }
+
+    /// <summary>
+    /// The topmost object that takes the pointer at a window point: shown in effect, receiving the pointer,
+    /// its rectangle containing the point; later in draw order lies on top (so canvas above world).
+    /// A point on the bars hits nothing.
+    /// </summary>
+    public GameObject? HitTest(Scene? scene, Vector2 window)
+    {
+        if (scene == null || !OnScreen(window)) return null;
+        GameObject? hit = null;
+        foreach (var o in DrawOrder(scene))
+            if (o.ReceivesPointer && !o.IsDestroyPending && Place(o).Contains(window))
+                hit = o;
+        return hit;
+    }
+}
+
+/// <summary>
+/// An object's frame in window pixels: its centre, window pixels per unit of its own along x and y (negative
+/// for a mirrored object), its turn in degrees (clockwise on screen) and its size in its own units.
+/// </summary>
+public readonly record struct ObjectPlacement(Vector2 Center, float ScaleX, float ScaleY, float Degrees, Vector2 Size)
+{
+    /// <summary>Width and height of the object's rectangle in window pixels.</summary>
+    public float Width => MathF.Abs(Size.X * ScaleX);
+    public float Height => MathF.Abs(Size.Y * ScaleY);
+
+    /// <summary>Whether a window point lies inside the (turned) rectangle.</summary>
+    public bool Contains(Vector2 window)
+    {
+        if (Width <= 0 || Height <= 0) return false;
+        var d = window - Center;
+        if (Degrees != 0)
+        {
+            double r = -Degrees * Math.PI / 180.0;
+            float c = (float)Math.Cos(r), s = (float)Math.Sin(r);
+            d = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
+        return MathF.Abs(d.X) <= Width / 2f && MathF.Abs(d.Y) <= Height / 2f;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>
+/// The programs the window tests drive: an X server (Xvfb), real input (xdotool), screenshots (ImageMagick's
+/// import). Where one is missing the tests are skipped, unless BRINTEL_REQUIRE_DISPLAY=1 (CI), then they fail.
+/// </summary>
+internal static class DisplayTools
+{
+    public const string RequireVariable = "BRINTEL_REQUIRE_DISPLAY";
+
+    public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";
+
+    public static string? Missing(IEnumerable<string> tools) => tools.FirstOrDefault(t => Find(t) == null);
+
+    public static string? Find(string tool)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, tool);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Runs a tool to its end; its standard output, or an exception with what it said.</summary>
+    public static string Run(string tool, string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+}
+
+/// <summary>A test that needs a display and input tools; skipped without them unless they are required.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute(params string[] moreTools)
+    {
+        if (DisplayTools.Required) return;
+        if (DisplayTools.Missing(["Xvfb", "xdotool", "xdpyinfo", .. moreTools]) is { } missing)
+            Skip = $"{missing} is not installed (set {DisplayTools.RequireVariable}=1 to fail instead)";
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Brintel.Desktop;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game;
+using Brintel.Game.Services;
+using Brintel.Game.State;
+using SkiaSharp;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>
+/// The main scene built headless for a returning player, laid out for the test display: where its objects
+/// lie in the window, and what the window must show right after start and once the coin takes taps (any
+/// cover over it at start has lifted). Both pictures come from the program's own renderer.
+/// </summary>
+internal sealed class MainScreenModel : IDisposable
+{
+    public const string Site = "http://127.0.0.1:9";
+
+    private readonly GameRuntime runtime;
+    private readonly ScreenLayout layout = new(VirtualDisplay.Width, VirtualDisplay.Height);
+
+    public MainScreenModel()
+    {
+        BrintelGame.ResetProcessState();
+        var prefs = new MemoryPreferenceStore();
+        ReturningPlayer(prefs);
+        runtime = new GameRuntime(prefs);
+        BrintelGame.Install(runtime, new GameSettings { SiteAddress = Site, SearchAddress = Site });
+        runtime.LoadScene(BrintelGame.MainScene);
+        var coin = Object("coin");
+        runtime.Frame(1f / 60f);
+        AtStart = Render();
+        for (int i = 0; i < 60 * 30 && layout.HitTest(runtime.ActiveScene, Point("coin")) != coin; i++) runtime.Frame(1f / 60f);
+        if (layout.HitTest(runtime.ActiveScene, Point("coin")) is var over && over != coin)
+            throw new InvalidOperationException($"the coin never takes the pointer in the headless main scene: {over?.Path ?? "nothing"} lies over it");
+        Ready = Render();
+        BrintelGame.ResetProcessState();
+    }
+
+    /// <summary>
+    /// A player who has played before and has nothing waiting: the first-run notice seen, today's daily
+    /// reward claimed (as far ahead as the calendar goes, so that no midnight brings a new one mid-test).
+    /// Nothing then covers the main screen once it has loaded.
+    /// </summary>
+    public static void ReturningPlayer(IPreferenceStore prefs)
+    {
+        prefs.SetInt(PrefKeys.IsFirst, 1);
+        prefs.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
+        prefs.SetInt(DailyRewards.CountKey, 1);
+        prefs.Save();
+    }
+
+    public SKBitmap AtStart { get; }
+    public SKBitmap Ready { get; }
+
+    /// <summary>An object by name, or by a path of names below a named object ("DialogQuit/card/quit"), shown or not.</summary>
+    public GameObject Object(string path)
+    {
+        var names = path.Split('/');
+        var obj = runtime.ActiveScene!.AllObjects().FirstOrDefault(o => o.Name == names[0])
+            ?? throw new InvalidOperationException($"the main scene has no object named '{names[0]}'");
+        foreach (var n in names.Skip(1))
+            obj = obj.Children.FirstOrDefault(c => c.Name == n) ?? throw new InvalidOperationException($"'{obj.Path}' has no child '{n}'");
+        return obj;
+    }
+
+    /// <summary>The centre of an object in window pixels.</summary>
+    public Vector2 Point(string path) => layout.Place(Object(path)).Center;
+
+    /// <summary>
+    /// Whether a screenshot shows the ready screen rather than the one at start: compared where the two
+    /// differ, it is closer to the ready one. True at once when nothing covers the screen at start.
+    /// </summary>
+    public bool LooksReady(SKBitmap shot)
+    {
+        long toStart = 0, toReady = 0;
+        for (int y = 0; y < Ready.Height; y += 4)
+            for (int x = 0; x < Ready.Width; x += 4)
+            {
+                var s = AtStart.GetPixel(x, y);
+                var r = Ready.GetPixel(x, y);
+                if (Distance(s, r) < 60) continue;
+                var p = shot.GetPixel(x, y);
+                toStart += Distance(p, s);
+                toReady += Distance(p, r);
+            }
+        return toReady <= toStart;
+    }
+
+    /// <summary>The share of pixels (on a grid) in which a screenshot matches the ready screen within a small tolerance.</summary>
+    public double Likeness(SKBitmap shot)
+    {
+        int same = 0, all = 0;
+        for (int y = 0; y < Ready.Height; y += 3)
+            for (int x = 0; x < Ready.Width; x += 3)
+            {
+                all++;
+                if (Distance(shot.GetPixel(x, y), Ready.GetPixel(x, y)) <= 30) same++;
+            }
+        return same / (double)all;
+    }
+
+    private static int Distance(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+
+    private SKBitmap Render()
+    {
+        using var fonts = new Fonts();
+        using var art = new ArtBook();
+        using var renderer = new Renderer(fonts, art);
+        var bitmap = new SKBitmap(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        renderer.Draw(canvas, runtime, layout);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    public void Dispose()
+    {
+        AtStart.Dispose();
+        Ready.Dispose();
+    }
+}

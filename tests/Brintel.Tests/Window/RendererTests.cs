@@ -1,0 +1,121 @@
+using System.Numerics;
+using Brintel.Desktop;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using SkiaSharp;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>Drawing a scene off screen, checked pixel by pixel where the rules decide the colour.</summary>
+public class RendererTests
+{
+    private const uint Red = 0xFFFF0000, Blue = 0xFF0000FF, Green = 0xFF00FF00, Yellow = 0xFFFFFF00;
+
+    [Fact]
+    public void Scenes_draw_world_first_then_canvas_letterboxed_with_hidden_objects_left_out_and_disabled_buttons_dimmed()
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        runtime.RegisterScene("test", scene =>
+        {
+            // The canvas root comes first in the scene, yet draws above the world.
+            var canvas = scene.Add(new GameObject("canvas") { Space = Space.Canvas });
+            Box(canvas, "blue", 0, 0, 100, Blue);
+            Box(canvas, "hidden", -150, 0, 100, Yellow).SetActive(false);
+            var off = Box(canvas, "disabled", 150, 0, 100, Green);
+            off.AddComponent<Button>().Interactable = false;
+            Box(off, "its child", 0, 150, 60, Green); // dimmed along with its button
+            var world = scene.Add(new GameObject("world") { Space = Space.World, Size = new Vector2(5.625f, 10) });
+            world.AddComponent<Panel>().Color = Red;
+            Box(world, "turned", 0, 3, 0.4f, Yellow).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        });
+        runtime.LoadScene("test");
+
+        var layout = new ScreenLayout(1000, 960); // bars of 230 pixels left and right
+        using var bitmap = Draw(runtime, layout);
+        SKColor At(float x, float y)
+        {
+            var p = layout.ReferenceToWindow(new Vector2(x, y));
+            return bitmap.GetPixel((int)p.X, (int)p.Y);
+        }
+
+        Assert.Equal(new SKColor(Blue), At(0, 0));
+        Assert.Equal(new SKColor(Red), At(-150, 0));
+        AssertNear(new SKColor(0xFF80_8000), At(150, 0)); // half green over red
+        AssertNear(new SKColor(0xFF80_8000), At(150, 150));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(100, 480));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(900, 480));
+        // The 0.4-unit square turned by 45 degrees reaches its corners along the axes.
+        Assert.Equal(new SKColor(Yellow), At(0, 3 * 96 + 24));
+        Assert.Equal(new SKColor(Red), At(17, 3 * 96 + 17));
+    }
+
+    [Fact]
+    public void Labels_wrap_to_their_width_and_keep_their_line_breaks()
+    {
+        using var fonts = new Fonts();
+        using var font = fonts.Create(false, 20);
+        var lines = TextLayout.Wrap("Tap the coin to mine DOGE every day\nOK", 150, font);
+
+        Assert.True(lines.Count >= 4, string.Join(" | ", lines));
+        Assert.Equal("OK", lines[^1]);
+        Assert.All(lines, l => Assert.True(font.MeasureText(l) <= 150, $"'{l}' is wider than the line"));
+        Assert.Equal("Tap the coin to mine DOGE every day", string.Join(" ", lines.SkipLast(1)));
+
+        var cut = TextLayout.Wrap("0x1234567890abcdef1234567890abcdef", 100, font);
+        Assert.True(cut.Count > 1);
+        Assert.Equal("0x1234567890abcdef1234567890abcdef", string.Concat(cut));
+    }
+
+    [Fact]
+    public void Every_art_name_and_any_unknown_one_paints_something_at_any_size()
+    {
+        foreach (var name in ArtBook.Names.Append("no.such.art"))
+            foreach (var (w, h) in new[] { (1, 1), (3, 200), (200, 3), (120, 72), (540, 960) })
+            {
+                using var image = ArtBook.Paint(name, w, h);
+                Assert.Equal((w, h), (image.Width, image.Height));
+                if (w * h == 1) continue; // a single pixel may fall in a ring's hole
+                using var pixels = SKBitmap.FromImage(image);
+                Assert.True(pixels.Pixels.Any(p => p.Alpha > 0), $"{name} at {w}x{h} is empty");
+            }
+    }
+
+    [Fact]
+    public void Art_is_painted_once_per_size_and_reused_for_sizes_a_little_smaller()
+    {
+        using var book = new ArtBook();
+        var coin = book.Get("coin", 300, 300);
+
+        Assert.Same(coin, book.Get("coin", 300, 300));
+        Assert.Same(coin, book.Get("coin", 292.5f, 291));
+        Assert.NotSame(coin, book.Get("coin", 330, 330));
+        Assert.NotSame(coin, book.Get("coin", 200, 200));
+        Assert.Equal(3, book.CachedImages);
+    }
+
+    private static GameObject Box(GameObject parent, string name, float x, float y, float size, uint color)
+    {
+        var o = new GameObject(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(size, size) };
+        o.AddComponent<Panel>().Color = color;
+        parent.AddChild(o);
+        return o;
+    }
+
+    private static SKBitmap Draw(GameRuntime runtime, ScreenLayout layout)
+    {
+        using var fonts = new Fonts();
+        using var art = new ArtBook();
+        using var renderer = new Renderer(fonts, art);
+        var bitmap = new SKBitmap(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        renderer.Draw(canvas, runtime, layout);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    private static void AssertNear(SKColor expected, SKColor actual)
+    {
+        int d = Math.Abs(expected.Red - actual.Red) + Math.Abs(expected.Green - actual.Green) + Math.Abs(expected.Blue - actual.Blue);
+        Assert.True(d <= 6, $"expected {expected}, got {actual}");
+    }
+}

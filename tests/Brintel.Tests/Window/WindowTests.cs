@@ -1,0 +1,261 @@
+using System.Globalization;
+using Brintel.Desktop;
+using Brintel.Engine.Storage;
+using Brintel.Game.State;
+using SkiaSharp;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>
+/// The program in a real window on an X server of the tests' own, driven with real pointer and key input
+/// (xdotool) the way a player drives it, and ended the ways a player or the system ends it.
+/// </summary>
+public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    /// <summary>Names a path to copy the main screen's screenshot to (a relative path is taken from the repository's root).</summary>
+    public const string ScreenshotVariable = "BRINTEL_WRITE_SCREENSHOT";
+
+    private static readonly Lazy<MainScreenModel> Model = new(() => new MainScreenModel());
+
+    private readonly VirtualDisplay display;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "brintel-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir;
+    private GameProcess? game;
+
+    public WindowTests(VirtualDisplay display)
+    {
+        this.display = display;
+        dataDir = Path.Combine(root, "data");
+        Directory.CreateDirectory(dataDir);
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [DisplayFact("import")]
+    public void Every_click_on_the_coin_counts_and_SIGTERM_saves_them()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        StartGame();
+
+        Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "1");
+        Xdotool("click", "--repeat", "20", "--delay", "5", "1");
+
+        float expected = Taps(21);
+        Eventually(() => SavedBalance() == expected, $"the saved balance to reach {expected:R} (21 taps)");
+        game!.Terminate();
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Closing: the program was told to end", game.Log);
+        Assert.Equal(expected, ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+    }
+
+    [DisplayFact("import")]
+    public void The_main_screen_is_drawn_with_the_gold_coin_where_the_layout_puts_it()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        StartGame();
+
+        string file = Path.Combine(root, "screenshot.png");
+        using var shot = Screenshot(file);
+
+        Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), (shot.Width, shot.Height));
+        var colours = new HashSet<uint>();
+        double luminance = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                colours.Add((uint)c);
+                luminance += 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
+            }
+        luminance /= shot.Width * shot.Height;
+        Assert.True(colours.Count > 2000, $"only {colours.Count} distinct colours on screen");
+        Assert.True(luminance > 30, $"the screen is dark: average luminance {luminance:F1} of 255");
+        // What the window shows is the main scene as the renderer draws it, in place and to scale.
+        double likeness = Model.Value.Likeness(shot);
+        Assert.True(likeness > 0.9, $"only {likeness:P0} of the screen matches the main scene drawn off screen");
+
+        // The coin's middle is gold: much more red than blue.
+        var (r, g, b) = Average(shot, (int)coin.X, (int)coin.Y, 6);
+        Assert.True(r > 110 && r - b > 70 && g > b, $"the coin's centre at {coin} is not gold: rgb({r}, {g}, {b})");
+
+        if (Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } target)
+        {
+            string path = Path.IsPathRooted(target) ? target : Path.Combine(RepositoryRoot(), target);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.Copy(file, path, overwrite: true);
+        }
+        game!.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [DisplayFact("import")]
+    public void Escape_twice_opens_the_quit_dialog_and_the_program_keeps_running()
+    {
+        ReturningPlayer();
+        StartGame();
+
+        Xdotool("key", "--delay", "120", "Escape", "Escape");
+        game!.WaitForLine("Exit Game!");
+        Thread.Sleep(500); // a few more frames with the dialog open
+
+        Assert.False(game.HasExited, "the program ended on Escape:\n" + game.Log);
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [DisplayFact("import")]
+    public void The_quit_button_of_the_quit_dialog_ends_the_program_with_its_taps_saved()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        var quit = Model.Value.Point("DialogQuit/card/quit");
+        StartGame();
+
+        string window = GameWindow();
+        Xdotool("mousemove", "--window", window, "--sync", Px(coin.X), Px(coin.Y), "click", "--repeat", "3", "--delay", "30", "1");
+        Xdotool("key", "--delay", "120", "Escape", "Escape");
+        game!.WaitForLine("Exit Game!");
+        Xdotool("mousemove", "--window", window, "--sync", Px(quit.X), Px(quit.Y), "click", "1");
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Closing: the game quit", game.Log);
+        Assert.Equal(Taps(3), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+    }
+
+    [DisplayFact("import")]
+    public void Closing_the_window_saves_the_last_tap_and_exits_0()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        StartGame();
+
+        string window = GameWindow();
+        Xdotool("mousemove", "--window", window, "--sync", Px(coin.X), Px(coin.Y));
+        // The click and the close request reach the program together; the tap must still count.
+        WindowManagerClose.ClickThenClose(display.Name, ulong.Parse(window, CultureInfo.InvariantCulture));
+
+        Assert.Equal(0, game!.WaitForExit());
+        Assert.Contains("Closing: the window was closed", game.Log);
+        Assert.Equal(Taps(1), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+    }
+
+    // ---- Fixture ----
+
+    /// <summary>The balance after n taps from nothing, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
+    private static float Taps(int n)
+    {
+        float b = 0;
+        for (int i = 0; i < n; i++) b = (float)Math.Round((double)(b + 0.0001f), 5, MidpointRounding.AwayFromZero);
+        return b;
+    }
+
+    private void ReturningPlayer()
+    {
+        using var store = FilePreferenceStore.Open(dataDir);
+        MainScreenModel.ReturningPlayer(store);
+    }
+
+    /// <summary>Starts the game and waits, as a player would, until the main screen is up and takes taps.</summary>
+    private void StartGame()
+    {
+        game = GameProcess.Start(display.Name, dataDir);
+        game.WaitForLine(DesktopProgram.ShownLine);
+        string file = Path.Combine(root, "waiting.png");
+        Eventually(() =>
+        {
+            using var shot = Screenshot(file);
+            return Model.Value.LooksReady(shot);
+        }, "the main screen to show");
+    }
+
+    private SKBitmap Screenshot(string file)
+    {
+        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", "root", file);
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
+    }
+
+    private string GameWindow()
+    {
+        string found = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + Desktop.GameWindow.Title + "$");
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
+    }
+
+    private void Xdotool(params string[] args) => DisplayTools.Run("xdotool", display.Name, args);
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The balance the running game has on disk, read from a copy, never from the game's own files; null while
+    /// the game is in the middle of writing them.
+    /// </summary>
+    private float? SavedBalance()
+    {
+        string copy = Path.Combine(root, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        try
+        {
+            foreach (var name in (string[])[FilePreferenceStore.FileName, FilePreferenceStore.FileName + ".bak"])
+                if (File.Exists(Path.Combine(dataDir, name)))
+                    File.Copy(Path.Combine(dataDir, name), Path.Combine(copy, name));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        return ReadStore(copy).GetFloat(PrefKeys.Balbit);
+    }
+
+    private static FilePreferenceStore ReadStore(string dir)
+    {
+        var store = FilePreferenceStore.Open(dir);
+        store.Dispose();
+        return store;
+    }
+
+    private void Eventually(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + GameProcess.Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for {what}. The game logged:\n{game?.Log}");
+            if (game is { HasExited: true }) throw new InvalidOperationException($"the game ended while waiting for {what}:\n{game.Log}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private static (int R, int G, int B) Average(SKBitmap bmp, int cx, int cy, int radius)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (int y = cy - radius; y <= cy + radius; y++)
+            for (int x = cx - radius; x <= cx + radius; x++)
+            {
+                if (x < 0 || y < 0 || x >= bmp.Width || y >= bmp.Height) continue;
+                var c = bmp.GetPixel(x, y);
+                r += c.Red;
+                g += c.Green;
+                b += c.Blue;
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brintel.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository's root (Brintel.slnx) was not found above the test folder");
+    }
+}
