@@ -80,7 +80,7 @@ public static partial class MainSceneBuilder
             var row = section.Child($"Select{k}card", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
             row.Child("picture", -140, 8, 130, 70).Image(kind.Art);
             row.Child("name", 35, 36, 200, 28).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
-            row.Child("earn", 35, 6, 200, 22).Text($"+{GameNumbers.Text(kind.DefaultEarn)} DOGE / 2 s", 14, Colors.Mint, TextAlign.Left);
+            row.Child("earn", 35, 6, 200, 22).Text($"+{GameNumbers.Fixed(kind.DefaultEarn, 5)} DOGE / 2 s", 14, Colors.Mint, TextAlign.Left);
             prices[k - 1] = row.Child($"price{k}", 35, -30, 200, 28).Text("", 20, Colors.Gold, TextAlign.Left, bold: true).Label;
             row.Child("buy", -140, -44, 130, 20).Text("TAP TO BUY", 12, Colors.Dim);
             rows[k - 1] = row;
