@@ -39,6 +39,19 @@ public sealed class Renderer : IDisposable
     /// <summary>What shows where the scene draws nothing.</summary>
     public SKColor ScreenColor { get; set; } = new(0xFF0E1420);
 
+    /// <summary>One frame drawn off screen into a new bitmap of the window's size, with art of its own.</summary>
+    public static SKBitmap Snapshot(GameRuntime runtime, ScreenLayout layout)
+    {
+        using var fonts = new Fonts();
+        using var art = new ArtBook();
+        using var renderer = new Renderer(fonts, art);
+        var bitmap = new SKBitmap(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        renderer.Draw(canvas, runtime, layout);
+        canvas.Flush();
+        return bitmap;
+    }
+
     public void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
         canvas.ResetMatrix();

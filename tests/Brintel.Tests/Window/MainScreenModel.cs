@@ -105,17 +105,7 @@ internal sealed class MainScreenModel : IDisposable
     private static int Distance(SKColor a, SKColor b) =>
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
-    private SKBitmap Render()
-    {
-        using var fonts = new Fonts();
-        using var art = new ArtBook();
-        using var renderer = new Renderer(fonts, art);
-        var bitmap = new SKBitmap(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        renderer.Draw(canvas, runtime, layout);
-        canvas.Flush();
-        return bitmap;
-    }
+    private SKBitmap Render() => Renderer.Snapshot(runtime, layout);
 
     public void Dispose()
     {

@@ -101,17 +101,7 @@ public class RendererTests
         return o;
     }
 
-    private static SKBitmap Draw(GameRuntime runtime, ScreenLayout layout)
-    {
-        using var fonts = new Fonts();
-        using var art = new ArtBook();
-        using var renderer = new Renderer(fonts, art);
-        var bitmap = new SKBitmap(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        renderer.Draw(canvas, runtime, layout);
-        canvas.Flush();
-        return bitmap;
-    }
+    private static SKBitmap Draw(GameRuntime runtime, ScreenLayout layout) => Renderer.Snapshot(runtime, layout);
 
     private static void AssertNear(SKColor expected, SKColor actual)
     {
