@@ -87,8 +87,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 
     private bool OpenStream(Voice voice)
     {
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundSynth.Channels, freq = SoundSynth.SampleRate };
-        voice.Stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundSynth.Channels, freq = SoundSynth.SampleRate };
+        voice.Stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
         if (voice.Stream != null) return true;
         GoSilent(SDL_GetError() ?? "no audio device");
         return false;
