@@ -69,8 +69,7 @@ public sealed record AppSettings
         };
     }
 
-    // An https address, or plain http for a loopback host (a test server); the trailing "/" is dropped
-    // because the game appends its own paths.
+    // An https address, or plain http for a loopback host (a test server).
     internal static string WebAddress(string? value, string fallback, string option)
     {
         if (string.IsNullOrEmpty(value)) return fallback;
@@ -82,7 +81,7 @@ public sealed record AppSettings
             throw new SettingsException($"{option}: '{value}' must be an https address (plain http only for a loopback host)");
         if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
             throw new SettingsException($"{option}: '{value}' must not have a query or fragment");
-        return value.TrimEnd('/');
+        return value;
     }
 }
 

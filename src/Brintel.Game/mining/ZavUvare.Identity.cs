@@ -87,7 +87,7 @@ public sealed partial class ZavUvare
     public void Button_Privacy() => OpenUrl(Site + PrivacyPath);
 
     /// <summary>Searches the web for the coin's dollar rate.</summary>
-    public void View_Curs() => OpenUrl(Service<GameSettings>().SearchAddress.TrimEnd('/') + RateSearch);
+    public void View_Curs() => OpenUrl(Service<GameSettings>().SearchAddress + RateSearch);
 
     /// <summary>The player agrees to the first-run notice; nothing is stored.</summary>
     public void IAgree() => FirstBeforeStarting!.SetActive(false);
@@ -95,5 +95,5 @@ public sealed partial class ZavUvare
     /// <summary>Goes to the login scene; the player stays signed in.</summary>
     public void Logout() => LoadScene(BrintelGame.LoginScene);
 
-    private string Site => Service<GameSettings>().SiteAddress.TrimEnd('/');
+    private string Site => Service<GameSettings>().SiteAddress;
 }

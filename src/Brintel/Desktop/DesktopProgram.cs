@@ -64,7 +64,7 @@ public static unsafe class DesktopProgram
         using var interrupt = Listen(PosixSignal.SIGINT);
         try
         {
-            return RunWindow(settings, store, sink, r => runtime = r);
+            return RunWindow(settings, store, sink, Log, r => runtime = r);
         }
         catch (Exception e)
         {
@@ -94,7 +94,8 @@ public static unsafe class DesktopProgram
         }
     }
 
-    private static int RunWindow(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<GameRuntime> created)
+    private static int RunWindow(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<string> hostLog,
+        Action<GameRuntime> created)
     {
         // The program handles termination signals itself (above), so SDL must not turn them into events.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
@@ -109,21 +110,14 @@ public static unsafe class DesktopProgram
             using var art = new ArtBook();
             using var renderer = new Renderer(fonts, art);
 
-            // The host's own messages go to the game's debug log once there is one.
-            GameRuntime? live = null;
-            void HostLog(string line)
-            {
-                if (live != null) live.Log.Write(line);
-                else sink.Write(line);
-            }
+            // The host's own messages go to the game's debug log once there is one (hostLog sees to that).
             var runtime = new GameRuntime(store, new HostParts
             {
-                Audio = new SdlAudio(HostLog, noAudio),
-                Browser = new SystemBrowser(HostLog),
+                Audio = new SdlAudio(hostLog, noAudio),
+                Browser = new SystemBrowser(hostLog),
                 Screen = new SdlScreen(),
             });
             runtime.Log.LineWritten += sink.Write;
-            live = runtime;
             created(runtime);
             var audio = (SdlAudio)runtime.Audio;
             try
