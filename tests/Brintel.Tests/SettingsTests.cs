@@ -1,0 +1,43 @@
+namespace Brintel.Tests;
+
+public class SettingsTests
+{
+    private static AppSettings Parse(string[] args, params (string Name, string Value)[] env) =>
+        AppSettings.Parse(args, name => env.FirstOrDefault(e => e.Name == name).Value);
+
+    [Fact]
+    public void An_option_wins_over_its_environment_variable()
+    {
+        var s = Parse(["--site", "https://option.test/"], ("BRINTEL_SITE", "https://env.test"), ("BRINTEL_SEARCH", "https://find.test"));
+        Assert.Equal("https://option.test", s.Game.SiteAddress);
+        Assert.Equal("https://find.test", s.Game.SearchAddress);
+    }
+
+    [Theory]
+    [InlineData("--site", "http://brintel.example")]
+    [InlineData("--site", "ftp://brintel.example")]
+    [InlineData("--search", "not an address")]
+    [InlineData("--search", "https://find.test/?q=1")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--colour", "blue")]
+    public void A_bad_value_is_an_error_before_anything_starts(string option, string value)
+    {
+        Assert.Throws<SettingsException>(() => Parse([option, value]));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080")]
+    [InlineData("http://localhost:9000")]
+    public void Plain_http_is_accepted_for_a_loopback_host(string site)
+    {
+        Assert.Equal(site, Parse(["--site", site]).Game.SiteAddress);
+    }
+
+    [Fact]
+    public void The_driver_needs_its_script()
+    {
+        Assert.Throws<SettingsException>(() => Parse(["--headless"]));
+        Assert.Throws<SettingsException>(() => Parse(["--script", "a.scenario"]));
+        Assert.Equal("a.scenario", Parse(["--headless", "--script", "a.scenario"]).Script);
+    }
+}
