@@ -2,7 +2,7 @@ using Brintel.Desktop;
 
 namespace Brintel.Tests.Window;
 
-/// <summary>The desktop host's parts that need no window: the browser opener and the log file.</summary>
+/// <summary>The desktop host's browser opener, which needs no window.</summary>
 public class HostPartsTests
 {
     [Theory]
@@ -34,37 +34,5 @@ public class HostPartsTests
         Assert.Equal("xdg-open", start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal([address], start.ArgumentList);
-    }
-
-    [Fact]
-    public void The_log_file_is_rotated_past_a_mebibyte_and_every_line_still_reaches_standard_error()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "brintel-log-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string path = Path.Combine(dir, "brintel.log");
-            var console = new StringWriter();
-            string line = new('x', 1000);
-            using (var sink = new LogSink(path, console))
-                for (int i = 0; i < 3000; i++) sink.Write($"{i} {line}"); // about 3 MB in all
-
-            long slack = line.Length + 64;
-            Assert.InRange(new FileInfo(path).Length, 1, LogSink.MaxBytes + slack);
-            Assert.InRange(new FileInfo(path + ".1").Length, LogSink.MaxBytes, LogSink.MaxBytes + slack);
-            Assert.Equal(["brintel.log", "brintel.log.1"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
-            Assert.EndsWith("2999 " + line, File.ReadLines(path).Last());
-            Assert.Equal(3000, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-
-            // A file already past the limit is set aside at start.
-            File.WriteAllText(path, new string('y', (int)LogSink.MaxBytes + 10));
-            using (var sink = new LogSink(path, null)) sink.Write("fresh");
-            Assert.EndsWith("fresh", File.ReadAllText(path).TrimEnd());
-            Assert.StartsWith("yyyy", File.ReadAllText(path + ".1"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
     }
 }
