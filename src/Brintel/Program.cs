@@ -16,4 +16,12 @@ if (settings.Help)
     Console.WriteLine(AppSettings.Usage);
     return 0;
 }
-return settings.Headless ? Brintel.Driver.ScenarioDriver.Run(settings) : Brintel.Desktop.DesktopProgram.Run(settings);
+try
+{
+    return settings.Headless ? Brintel.Driver.ScenarioDriver.Run(settings) : Brintel.Desktop.DesktopProgram.Run(settings);
+}
+catch (Exception e)
+{
+    LastWords.Say($"brintel: stopped on an error: {e}");
+    return 1;
+}

@@ -68,7 +68,15 @@ public static unsafe class DesktopProgram
         }
         catch (Exception e)
         {
-            Log($"The game stopped on an error: {e}");
+            // The last catch never throws: should even the log fail, the error still ends the program with 1.
+            try
+            {
+                Log($"The game stopped on an error: {e}");
+            }
+            catch (Exception logFault)
+            {
+                LastWords.Say($"The game stopped on an error: {e}\nand logging it failed: {logFault}");
+            }
             return 1;
         }
         finally

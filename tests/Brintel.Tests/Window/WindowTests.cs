@@ -152,6 +152,24 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Equal(Taps(1), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
+    [DisplayFact("import")]
+    public void A_log_file_on_a_full_disk_costs_only_the_file_and_the_game_plays_and_ends_as_usual()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that fails every write as a full disk does
+        ReturningPlayer();
+        File.CreateSymbolicLink(Path.Combine(dataDir, DesktopProgram.LogFileName), "/dev/full");
+        var coin = Model.Value.Point("coin");
+        StartGame();
+
+        Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "--repeat", "5", "--delay", "20", "1");
+        Eventually(() => SavedBalance() == Taps(5), "the saved balance to count 5 taps");
+        game!.Terminate();
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Single(game.Log.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Contains("Closing: the program was told to end", game.Log);
+    }
+
     // ---- Fixture ----
 
     /// <summary>The balance after n taps from nothing, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
