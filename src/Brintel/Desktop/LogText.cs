@@ -7,7 +7,7 @@ namespace Brintel.Desktop;
 /// hold line breaks or other control characters, which would let it start what looks like a line of its own.
 /// Each is escaped: a line feed as the two characters <c>\n</c>, any other as <c>\uXXXX</c>.
 /// </summary>
-public static class LogText
+internal static class LogText
 {
     /// <summary>
     /// Writes the escaped line into <paramref name="buffer"/> (grown when too small) and gives its length, or -1
