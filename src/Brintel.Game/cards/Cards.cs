@@ -78,7 +78,7 @@ public sealed class Cards : Behaviour
         int price = Price(kind);
 
         click!.Play();
-        if (Prefs.GetFloat(PrefKeys.Baldol) < price)
+        if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), price))
         {
             inf!.Text = RefusalText;
             return;

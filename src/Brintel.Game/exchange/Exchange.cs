@@ -98,7 +98,7 @@ public sealed partial class Exchange : Behaviour
     private void Preview()
     {
         bitcoin = GameNumbers.ParseWhole(btc!.Text);
-        if (Prefs.GetFloat(PrefKeys.Balbit) >= (float)bitcoin)
+        if (Funds.Cover(Prefs.GetFloat(PrefKeys.Balbit), bitcoin))
         {
             error!.Text = HintText;
             usdcomplete!.Text = GameNumbers.Text(bitcoin_course * (float)bitcoin);
@@ -127,7 +127,7 @@ public sealed partial class Exchange : Behaviour
             error!.Text = BelowMinimumText;
             return;
         }
-        if (Prefs.GetFloat(PrefKeys.Balbit) < (float)bitcoin)
+        if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Balbit), bitcoin))
         {
             error!.Text = InsufficientText;
             return;

@@ -49,7 +49,7 @@ public sealed class Shop : Behaviour
             Select(k);
             return;
         }
-        if (Prefs.GetFloat(PrefKeys.Baldol) < Price(k))
+        if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), Price(k)))
         {
             inf!.Text = NoMoneyText;
             return;
