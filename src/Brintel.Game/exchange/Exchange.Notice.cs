@@ -20,12 +20,19 @@ public sealed partial class Exchange
     }
 
     /// <summary>
-    /// A new notice routine bound to this instance. Its first step, run when it is started, reads the labels
-    /// and the card counts and sends the request; its second, once the request has completed, logs the answer.
+    /// A new notice routine bound to this instance, reporting the amount the entry holds when it starts, read
+    /// by the whole-number parse. Its first step, run when it is started, reads the labels and the card counts
+    /// and sends the request; its second, once the request has completed, logs the answer.
     /// </summary>
-    public IEnumerator EmailEnumerator()
+    public IEnumerator EmailEnumerator() => Notice(taken: null);
+
+    /// <summary>
+    /// The notice routine. A withdrawal passes the coins it took, so that the operator is told the amount that
+    /// left the balance rather than whatever the entry's text says by now.
+    /// </summary>
+    private IEnumerator Notice(int? taken)
     {
-        string body = NoticeBody();
+        string body = NoticeBody(taken ?? GameNumbers.ParseWhole(amountexchanged!.Text));
         Service<PostedNotices>().Add(body);
         Task<string> request = Service<NoticeSender>().PostAsync(body);
         yield return new WaitForTask(request);
@@ -35,14 +42,17 @@ public sealed partial class Exchange
     }
 
     /// <summary>The five fields of the notice, encoded and joined as the server reads them.</summary>
-    private string NoticeBody() => FormEncoding.Join(
+    private string NoticeBody(int coins) => FormEncoding.Join(
     [
         ("apps", ProductName),
         ("uid", namenow!.Text),
-        ("coins", amountexchanged!.Text + " DOGE"),
+        ("coins", CoinsText(coins)),
         ("address", dogeaddress!.Text),
         ("miner", CardSummary()),
     ]);
+
+    /// <summary>An amount of coins as the receipt and the notice both state it.</summary>
+    private static string CoinsText(int coins) => GameNumbers.Text(coins) + " DOGE";
 
     /// <summary>The cards granted per kind, with the line breaks the operator's mail shows them with.</summary>
     private string CardSummary()

@@ -146,11 +146,11 @@ public sealed partial class Exchange : Behaviour
         DBManager.valid += usd;
 
         poptimenow!.Text = "Date: " + GameNumbers.Now(ReceiptDatePattern);
-        popamount!.Text = "Amount: " + GameNumbers.Text(bitcoin) + " DOGE";
+        popamount!.Text = "Amount: " + CoinsText(bitcoin);
         popaddress!.Text = "Address: " + dogeaddress!.Text;
         popup!.SetActive(true);
 
-        StartCoroutine(EmailEnumerator());
+        StartCoroutine(Notice(taken: bitcoin));
         error!.Text = SuccessText;
     }
 

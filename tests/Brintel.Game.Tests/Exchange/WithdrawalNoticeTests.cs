@@ -72,6 +72,30 @@ public class WithdrawalNoticeTests
         Assert.Equal("", desk.Message);
     }
 
+    /// <summary>
+    /// The notice reports the coins that were taken, in the same form as the receipt, whatever the entry's text
+    /// looks like and even when the player types between the frame that read the amount and the tap.
+    /// </summary>
+    [Theory]
+    [InlineData("+25", null, 25)]
+    [InlineData(" 25 ", null, 25)]
+    [InlineData("0000000010", null, 10)]
+    [InlineData("10", "100", 10)]
+    [InlineData("12", "", 12)]
+    [InlineData("40", "4o", 40)]
+    public void The_notice_states_the_coins_that_were_taken(string typed, string? typedWhileHeld, int taken)
+    {
+        var desk = DeskFor($"http://127.0.0.1:{LoopbackServer.ClosedPort()}");
+        desk.Type("amount", typed);
+        desk.Game.Host.Press(desk.Game.Object("enter"));
+        if (typedWhileHeld != null) desk.Type("amount", typedWhileHeld);
+        desk.Game.Host.Release();
+
+        Assert.Equal(100f - taken, desk.Coins);
+        Assert.Equal($"Amount: {taken} DOGE", desk.Game.Label("popamount"));
+        Assert.Contains($"&coins={taken}%20DOGE&", Assert.Single(desk.Notices));
+    }
+
     [Fact]
     public void A_refused_connection_logs_an_empty_answer_and_still_sends_every_field()
     {
