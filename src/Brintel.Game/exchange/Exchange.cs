@@ -144,6 +144,9 @@ public sealed partial class Exchange : Behaviour
         usd = (int)_usd;
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) + (float)usd);
         DBManager.valid += usd;
+        // The debit is on disk before anyone hears of it: a notice about coins that a crash could give back
+        // would let the same coins be withdrawn and reported twice.
+        Prefs.Save();
 
         poptimenow!.Text = "Date: " + GameNumbers.Now(ReceiptDatePattern);
         popamount!.Text = "Amount: " + CoinsText(bitcoin);

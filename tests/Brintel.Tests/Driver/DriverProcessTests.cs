@@ -8,12 +8,7 @@ public class DriverProcessTests
 {
     private static (int Code, byte[] Output, string Error) Brintel(string stdin, params string[] args)
     {
-        string dir = AppContext.BaseDirectory;
-        string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "brintel.exe" : "brintel");
-        var start = File.Exists(apphost)
-            ? new ProcessStartInfo(apphost)
-            : new ProcessStartInfo("dotnet") { ArgumentList = { "exec", Path.Combine(dir, "brintel.dll") } };
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = ProgramStart.With(args);
         start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
         start.StandardInputEncoding = new UTF8Encoding(false);
         start.StandardErrorEncoding = Encoding.UTF8;
