@@ -12,13 +12,18 @@ public sealed class NoticeSender
     public const string NoticePath = "/phpmailer/mail.php";
     public const string FormType = "application/x-www-form-urlencoded";
 
+    /// <summary>The most of an answer that is kept, in bytes; any real answer is a few bytes.</summary>
+    public const int AnswerLimit = 64 * 1024;
+
     private readonly HttpClient client;
 
     public NoticeSender(GameSettings settings)
     {
         Endpoint = EndpointOf(settings.SiteAddress);
         // A redirect is not followed: a notice goes to the configured address or nowhere.
-        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
+        // An answer longer than the limit fails the request as it arrives (a stated length at once, an endless
+        // chunked one when it passes the limit), so no more than the limit is ever held.
+        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { MaxResponseContentBufferSize = AnswerLimit };
     }
 
     /// <summary>Where notices go; null when the site address is not one the game may post to.</summary>
@@ -26,8 +31,8 @@ public sealed class NoticeSender
 
     /// <summary>
     /// Posts the body whole, with its length, and gives the answer's text: the body of any answer, whatever
-    /// its status, or "" when no answer came (no connection, a refused address, a failed certificate check).
-    /// Never throws.
+    /// its status, or "" when no answer came (no connection, a refused address, a failed certificate check)
+    /// or the answer was longer than <see cref="AnswerLimit"/>. Never throws.
     /// </summary>
     public async Task<string> PostAsync(string body)
     {

@@ -24,7 +24,7 @@ public sealed record ReceivedRequest(string RequestLine, IReadOnlyList<(string N
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Func<ReceivedRequest, string> respond;
+    private readonly Func<ReceivedRequest, Stream, Task> respond;
     private readonly X509Certificate2? certificate;
     private readonly TaskCompletionSource allArrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly int holdUntil;
@@ -34,6 +34,14 @@ public sealed class LoopbackServer : IDisposable
     /// <param name="holdUntil">No request is answered before this many have arrived.</param>
     /// <param name="certificate">Serves TLS with this certificate.</param>
     public LoopbackServer(Func<ReceivedRequest, string> respond, int holdUntil = 0, X509Certificate2? certificate = null)
+        : this((request, stream) => stream.WriteAsync(Encoding.UTF8.GetBytes(respond(request))).AsTask(), holdUntil, certificate)
+    {
+    }
+
+    /// <param name="respond">Writes the raw answer to a request onto the connection, for answers too large to hold.</param>
+    /// <param name="holdUntil">No request is answered before this many have arrived.</param>
+    /// <param name="certificate">Serves TLS with this certificate.</param>
+    public LoopbackServer(Func<ReceivedRequest, Stream, Task> respond, int holdUntil = 0, X509Certificate2? certificate = null)
     {
         this.respond = respond;
         this.holdUntil = holdUntil;
@@ -109,8 +117,7 @@ public sealed class LoopbackServer : IDisposable
             if (Requests.Count >= holdUntil) allArrived.TrySetResult();
             // A safety net only: a client that never sends the other requests must not hang the test run.
             await allArrived.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            byte[] answer = Encoding.UTF8.GetBytes(respond(request));
-            await stream.WriteAsync(answer);
+            await respond(request, stream);
             await stream.FlushAsync();
         }
         catch (Exception)

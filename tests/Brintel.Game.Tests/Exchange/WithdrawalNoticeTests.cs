@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -94,6 +95,58 @@ public class WithdrawalNoticeTests
         Assert.Equal(100f - taken, desk.Coins);
         Assert.Equal($"Amount: {taken} DOGE", desk.Game.Label("popamount"));
         Assert.Contains($"&coins={taken}%20DOGE&", Assert.Single(desk.Notices));
+    }
+
+    /// <summary>An answer is kept up to the bound; one byte more and it is a failed answer, logged as no answer.</summary>
+    [Theory]
+    [InlineData(NoticeSender.AnswerLimit, true)]
+    [InlineData(NoticeSender.AnswerLimit + 1, false)]
+    [InlineData(50_000_000, false)]
+    public void An_answer_beyond_the_bound_is_a_failed_one(int length, bool kept)
+    {
+        string answer = new('x', length);
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer(answer));
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "10");
+        desk.TapEnter();
+        Assert.True(desk.Settle());
+
+        Assert.Equal([ExchangeBehaviour.NoticeFailedLog + (kept ? answer : "")], desk.Game.NewLog());
+        Assert.Equal(90f, desk.Coins);
+    }
+
+    [Fact]
+    public async Task An_endless_answer_is_cut_off_at_the_bound()
+    {
+        long sent = 0;
+        var hungUp = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackServer(async (_, stream) =>
+        {
+            byte[] chunk = Encoding.ASCII.GetBytes("4000\r\n" + new string('x', 0x4000) + "\r\n");
+            try
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                    "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nTransfer-Encoding: chunked\r\n\r\n"));
+                while (true)
+                {
+                    await stream.WriteAsync(chunk);
+                    Interlocked.Add(ref sent, chunk.Length);
+                }
+            }
+            finally
+            {
+                hungUp.TrySetResult();
+            }
+        });
+        var desk = DeskFor(server.Site);
+        desk.Type("amount", "10");
+        desk.TapEnter();
+        Assert.True(desk.Settle());
+        await hungUp.Task.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([ExchangeBehaviour.NoticeFailedLog], desk.Game.NewLog());
+        // What the server got out before the game hung up is the bound plus what the sockets' buffers hold.
+        Assert.InRange(Interlocked.Read(ref sent), NoticeSender.AnswerLimit, 64L << 20);
     }
 
     [Fact]
