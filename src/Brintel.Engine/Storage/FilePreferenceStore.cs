@@ -6,12 +6,14 @@ namespace Brintel.Engine.Storage;
 /// Reads and writes touch only the in-memory map. A background timer writes pending changes
 /// within <see cref="FlushDelay"/> of the first unsaved write; <see cref="Save"/>,
 /// <see cref="Flush"/> and <see cref="Dispose"/> write them at once and return when they are on
-/// disk. Each file write is atomic (see <see cref="AtomicFileWriter"/>) and keeps the previous
-/// version as <c>prefs.dat.bak</c>.
+/// disk. Each file write is atomic (see <see cref="DurableFile"/>) and keeps the previous
+/// version as <c>prefs.dat.bak</c>. A write that would put the same bytes on disk again is skipped,
+/// so a game that rewrites unchanged values every frame never touches the disk.
 /// </para>
 /// <para>
-/// A failed write (disk full, permissions) never throws: it goes to the log once, the changes
-/// stay pending and the timer retries. The log may be called from the background thread.
+/// A failed write (disk full, permissions) never throws: <see cref="SaveProblem"/> says why, the log hears
+/// of each change of that state once, the changes stay pending and the timer retries. The log may be
+/// called from the background thread.
 /// </para>
 /// <para>
 /// After <see cref="Dispose"/> the background timer is gone, but the store still works:
@@ -36,9 +38,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool timerArmed;
     private bool disposed;
 
-    // Owned by whoever holds writeGate.
-    private bool currentFileIsGood;
-    private bool failing;
+    // Owned by whoever holds writeGate: the bytes of the current file when it is known to be good (they
+    // become the backup at the next write), and whether refreshing the backup failed last time.
+    private byte[]? goodContents;
+    private bool backupFailing;
+    private volatile string? saveProblem;
 
     private FilePreferenceStore(string directory, Action<string>? log, PreferenceFileLoader.Result loaded)
     {
@@ -46,7 +50,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         FilePath = Path.Combine(directory, FileName);
         this.log = log;
         values = loaded.Values;
-        currentFileIsGood = loaded.CurrentFileIsGood;
+        goodContents = loaded.GoodContents;
         timer = new Timer(_ => OnTimer());
     }
 
@@ -55,9 +59,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     internal string BackupPath => FilePath + ".bak";
 
     /// <summary>
-    /// Opens (creating if needed) the store in <paramref name="directory"/>. Damaged or unreadable
-    /// files are set aside and logged, never thrown; a directory that cannot be created throws
-    /// the usual <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// Opens (creating if needed) the store in <paramref name="directory"/>. Damaged files are set
+    /// aside and logged, never thrown. A file that cannot be read at all throws
+    /// <see cref="UnreadableFileException"/> and is left untouched; a directory that cannot be created
+    /// throws the usual <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
     public static FilePreferenceStore Open(string directory, Action<string>? log = null)
     {
@@ -106,8 +111,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
-            values.SetFloat(key, value);
-            MarkDirty();
+            if (values.SetFloat(key, value))
+                MarkDirty();
         }
     }
 
@@ -115,12 +120,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
-            values.SetInt(key, value);
-            MarkDirty();
+            if (values.SetInt(key, value))
+                MarkDirty();
         }
     }
 
     public bool IsDirty { get { lock (gate) return version != writtenVersion; } }
+
+    /// <summary>Why the last write failed, for the player; null while saving works.</summary>
+    public string? SaveProblem => saveProblem;
+
+    /// <summary>How many times the file was really written since the store opened.</summary>
+    public int WriteCount { get; private set; }
 
     public void Save() => Flush();
 
@@ -142,28 +153,60 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 snapshotVersion = version;
             }
 
-            try
+            byte[] encoded = PreferenceFileCodec.Encode(snapshot);
+            if (goodContents == null || !encoded.AsSpan().SequenceEqual(goodContents))
             {
-                AtomicFileWriter.Replace(FilePath, BackupPath, PreferenceFileCodec.Encode(snapshot), refreshBackup: currentFileIsGood);
-                currentFileIsGood = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (!failing)
-                    log?.Invoke($"Could not save preferences to {FilePath}: {e.Message} Will keep trying.");
-                failing = true;
-                lock (gate)
-                    ArmTimer(RetryDelay);
-                return false;
+                try
+                {
+                    RefreshBackup();
+                    DurableFile.Write(FilePath, encoded, log);
+                    WriteCount++;
+                    goodContents = encoded;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    ReportProblem(DurableFile.Describe(e), $"Could not save preferences to {FilePath}: {e.Message} Will keep trying.");
+                    lock (gate)
+                        ArmTimer(RetryDelay);
+                    return false;
+                }
             }
 
-            if (failing)
-                log?.Invoke("Preferences saved again after the earlier failure.");
-            failing = false;
+            ReportProblem(null, "Preferences saved again after the earlier failure.");
             lock (gate)
                 writtenVersion = snapshotVersion;
             return true;
         }
+    }
+
+    // The previous good copy is a convenience: when it cannot be refreshed, the current file is still
+    // written, so a stuck backup never stops the saves themselves.
+    private void RefreshBackup()
+    {
+        if (goodContents == null)
+            return;
+        try
+        {
+            DurableFile.Write(BackupPath, goodContents, log);
+            if (backupFailing)
+                log?.Invoke("The previous good copy of the preferences is kept again.");
+            backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupFailing)
+                log?.Invoke($"Could not keep the previous good copy {BackupPath}: {e.Message} Saving the preferences without it.");
+            backupFailing = true;
+        }
+    }
+
+    // Logs once for each change of the problem, not for each failed try.
+    private void ReportProblem(string? problem, string line)
+    {
+        if (problem == saveProblem)
+            return;
+        saveProblem = problem;
+        log?.Invoke(line);
     }
 
     /// <summary>Stops the background timer, then writes anything pending.</summary>

@@ -14,4 +14,7 @@ public interface IPreferenceStore
 
     /// <summary>Makes every pending write durable before it returns.</summary>
     void Save();
+
+    /// <summary>Why progress cannot be saved right now, in a few words for the player; null while it can.</summary>
+    string? SaveProblem => null;
 }

@@ -1,15 +1,15 @@
-using System.Globalization;
-
 namespace Brintel.Engine.Storage;
 
 /// <summary>
-/// Loads the preferences at start-up, falling back to the previous good copy. A damaged file is
-/// renamed to <c>&lt;name&gt;.bad-&lt;local time&gt;</c> and kept for inspection; the game starts
-/// whatever it finds.
+/// Loads the preferences at start-up, falling back to the previous good copy. A file that was read and
+/// failed its checks is damaged: it is set aside (see <see cref="DurableFile.SetAside"/>) and kept for
+/// inspection, and the game starts whatever it finds. A file that cannot be read at all is not damaged:
+/// nothing is touched and <see cref="UnreadableFileException"/> stops the start.
 /// </summary>
 internal static class PreferenceFileLoader
 {
-    public sealed record Result(PreferenceValues Values, bool CurrentFileIsGood, bool RestoredFromBackup);
+    /// <param name="GoodContents">The bytes of the current file when it is good; null when there is none.</param>
+    public sealed record Result(PreferenceValues Values, byte[]? GoodContents, bool RestoredFromBackup);
 
     private enum Outcome { Missing, Good, Damaged }
 
@@ -18,12 +18,13 @@ internal static class PreferenceFileLoader
         string backupPath = path + ".bak";
         var values = new PreferenceValues();
 
-        Outcome current = Read(path, values, out string currentProblem);
+        Outcome current = Read(path, values, out byte[] currentData, out string currentProblem);
         if (current == Outcome.Good)
-            return new Result(values, CurrentFileIsGood: true, RestoredFromBackup: false);
+            return new Result(values, currentData, RestoredFromBackup: false);
 
+        // Both files are read before either is set aside, so an unreadable backup leaves everything as it was.
+        Outcome backup = Read(backupPath, values, out _, out string backupProblem);
         string? currentAside = current == Outcome.Damaged ? SetAside(path, log) : null;
-        Outcome backup = Read(backupPath, values, out string backupProblem);
         string? backupAside = backup == Outcome.Damaged ? SetAside(backupPath, log) : null;
 
         string? message = (current, backup) switch
@@ -43,32 +44,17 @@ internal static class PreferenceFileLoader
         if (message is not null)
             log?.Invoke(message);
 
-        // If the damaged file could not be moved it is still in place and must not become the backup.
-        bool currentIsGood = current == Outcome.Missing || !File.Exists(path);
-        return new Result(values, currentIsGood, RestoredFromBackup: backup == Outcome.Good);
+        return new Result(values, GoodContents: null, RestoredFromBackup: backup == Outcome.Good);
     }
 
-    private static Outcome Read(string path, PreferenceValues into, out string problem)
+    private static Outcome Read(string path, PreferenceValues into, out byte[] data, out string problem)
     {
-        byte[] data;
-        try
+        switch (DurableFile.TryRead(path, out data, out problem))
         {
-            if (!File.Exists(path))
-            {
-                problem = "";
+            case StoredFileRead.Missing:
                 return Outcome.Missing;
-            }
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            problem = "";
-            return Outcome.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it could not be read: " + e.Message;
-            return Outcome.Damaged;
+            case StoredFileRead.Unreadable:
+                throw new UnreadableFileException(path, problem);
         }
         return PreferenceFileCodec.TryDecode(data, into, out problem) ? Outcome.Good : Outcome.Damaged;
     }
@@ -76,17 +62,13 @@ internal static class PreferenceFileLoader
     /// <summary>Renames the file aside (never deletes it) and returns the new file name.</summary>
     private static string SetAside(string path, Action<string>? log)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.bad-{stamp}";
-        for (int n = 2; File.Exists(target) || System.IO.Directory.Exists(target); n++)
-            target = $"{path}.bad-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
-            return Path.GetFileName(target);
+            return DurableFile.SetAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The damaged file stays in place; the next write replaces it, and it never becomes the backup.
             log?.Invoke($"Could not set aside the damaged preferences file {path}: {e.Message}");
             return Path.GetFileName(path) + " (left in place)";
         }

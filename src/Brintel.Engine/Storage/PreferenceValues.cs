@@ -17,10 +17,25 @@ public sealed class PreferenceValues
     public int GetInt(string key) =>
         map.TryGetValue(key, out var v) && v.IsInt ? v.Int : 0;
 
-    public void SetFloat(string key, float value) => map[key] = new PreferenceValue(false, value, 0);
-    public void SetInt(string key, int value) => map[key] = new PreferenceValue(true, 0f, value);
+    /// <summary>Writes the value; false when the key already held exactly it (same type, same bits).</summary>
+    public bool SetFloat(string key, float value) => Set(key, new PreferenceValue(false, value, 0));
+
+    /// <inheritdoc cref="SetFloat"/>
+    public bool SetInt(string key, int value) => Set(key, new PreferenceValue(true, 0f, value));
+
     public bool HasKey(string key) => map.ContainsKey(key);
-    public void Set(string key, PreferenceValue value) => map[key] = value;
+
+    /// <inheritdoc cref="SetFloat"/>
+    public bool Set(string key, PreferenceValue value)
+    {
+        // Bits, not float equality: 0 and -0 differ here, and a NaN payload is a value of its own.
+        if (map.TryGetValue(key, out var old) && old.IsInt == value.IsInt && old.Int == value.Int
+            && BitConverter.SingleToUInt32Bits(old.Float) == BitConverter.SingleToUInt32Bits(value.Float))
+            return false;
+        map[key] = value;
+        return true;
+    }
+
     public bool TryGet(string key, out PreferenceValue value) => map.TryGetValue(key, out value);
     public void Clear() => map.Clear();
 }

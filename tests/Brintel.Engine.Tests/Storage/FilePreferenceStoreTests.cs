@@ -124,24 +124,35 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
-    public void A_failed_write_is_logged_once_kept_pending_and_retried()
+    public void A_save_that_cannot_succeed_is_shown_logged_once_per_change_and_retried_until_it_works()
     {
         using var dir = new TempDirectory();
         var log = new List<string>();
-        using var store = FilePreferenceStore.Open(dir.Path, log.Add);
-        // A directory where the temp file belongs makes every write fail, even for root.
-        Directory.CreateDirectory(store.FilePath + ".new");
+        using var store = FilePreferenceStore.Open(Path.Combine(dir.Path, "data"), log.Add);
+        // The data folder gone and a plain file in its place: nothing the store may clear, even for root.
+        Directory.Delete(store.Directory);
+        File.WriteAllText(store.Directory, "someone's file");
 
         store.SetInt("taps", 5);
         Assert.False(store.Flush());
         store.Save();
+        store.SetInt("taps", 6);
+        Assert.False(store.Flush());
         Assert.True(store.IsDirty);
+        Assert.NotNull(store.SaveProblem);
         Assert.Single(log, line => line.StartsWith("Could not save preferences", StringComparison.Ordinal));
+        Assert.Equal("someone's file", File.ReadAllText(store.Directory));
 
-        Directory.Delete(store.FilePath + ".new");
-        Assert.True(store.Flush());
-        Assert.Equal(5, ReadFile(store.FilePath)!.GetInt("taps"));
-        Assert.Equal(2, log.Count);
+        // Put right, the store saves on its own: no explicit flush.
+        File.Delete(store.Directory);
+        Directory.CreateDirectory(store.Directory);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (store.IsDirty && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.False(store.IsDirty);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(6, ReadFile(store.FilePath)!.GetInt("taps"));
+        Assert.Equal(["Preferences saved again after the earlier failure."], log.Skip(1));
     }
 
     [Fact]
