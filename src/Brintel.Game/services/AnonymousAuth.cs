@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Brintel.Engine;
+using Brintel.Engine.Storage;
 
 namespace Brintel.Game.Services;
 
@@ -54,7 +54,8 @@ public sealed class AnonymousAuth
     /// <summary>
     /// Makes the process's client for a runtime, reading the user kept in <paramref name="dataDirectory"/>.
     /// A client already set up on the same folder stays (with its user) and raises its event on the new
-    /// runtime from now on.
+    /// runtime from now on. A user file that is there but cannot be read throws
+    /// <see cref="UnreadableFileException"/> and is left as it is.
     /// </summary>
     public static AnonymousAuth SetUp(GameRuntime runtime, string? dataDirectory)
     {
@@ -162,7 +163,7 @@ public sealed class AnonymousAuth
         target.Post(() => StateChanged?.Invoke(this, EventArgs.Empty));
     }
 
-    // Written whole or not at all: a new file is flushed to disk and then renamed over the old one.
+    // Written whole or not at all, as the preference store is.
     private void Save(string path, AuthUser user)
     {
         try
@@ -173,13 +174,7 @@ public sealed class AnonymousAuth
                 ["userId"] = user.UserId,
                 ["displayName"] = user.DisplayName,
             });
-            string newPath = path + ".new";
-            using (var stream = new FileStream(newPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(newPath, path, overwrite: true);
+            DurableFile.Write(path, contents, Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,24 +182,18 @@ public sealed class AnonymousAuth
         }
     }
 
+    // A file that cannot be read is not damaged: it keeps the player's id, so it is left alone and the start
+    // stops (a new id now would lose the old one for good).
     private AuthUser? Load(string path)
     {
-        byte[] data;
-        try
+        switch (DurableFile.TryRead(path, out byte[] data, out string problem))
         {
-            if (!File.Exists(path)) return null;
-            data = File.ReadAllBytes(path);
+            case StoredFileRead.Missing:
+                return null;
+            case StoredFileRead.Unreadable:
+                throw new UnreadableFileException(path, problem);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, "it could not be read: " + e.Message);
-            return null;
-        }
-        if (Decode(data, out string problem) is { } user) return user;
+        if (Decode(data, out problem) is { } user) return user;
         SetAside(path, problem);
         return null;
     }
@@ -245,13 +234,10 @@ public sealed class AnonymousAuth
     // The damaged file is renamed (never deleted) and the player gets a new anonymous id.
     private void SetAside(string path, string problem)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.bad-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.bad-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
-            Log($"The user file was damaged ({problem}); set aside as {Path.GetFileName(target)}; signing in anew.");
+            string aside = DurableFile.SetAside(path);
+            Log($"The user file was damaged ({problem}); set aside as {aside}; signing in anew.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

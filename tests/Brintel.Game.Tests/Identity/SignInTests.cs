@@ -1,5 +1,6 @@
 using System.Text;
 using Brintel.Engine;
+using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.Tests.Support;
 
@@ -123,6 +124,29 @@ public class SignInTests
         second.Frame();
         second.Settle();
         Assert.NotEqual(firstId, second.Auth.CurrentUser!.UserId);
+    }
+
+    // Root reads any file whatever its permissions, so these are what stops a read for root too.
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("folder")]
+    [InlineData("link to /dev/zero")]
+    public void A_user_file_that_cannot_be_read_stops_the_start_and_keeps_the_player_s_id(string kind)
+    {
+        using var folder = new TempFolder();
+        string userFile = folder.File(AnonymousAuth.FileName);
+        switch (kind)
+        {
+            case "named pipe": System.Diagnostics.Process.Start("mkfifo", [userFile]).WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(userFile); break;
+            default: File.CreateSymbolicLink(userFile, "/dev/zero"); break;
+        }
+
+        var start = Task.Run(() => new AccountGame(dataDir: folder.Path));
+        Assert.True(SpinWait.SpinUntil(() => start.IsCompleted, TimeSpan.FromSeconds(20)), "the start hung");
+        var e = Assert.IsType<UnreadableFileException>(start.Exception?.InnerException);
+        Assert.Contains(userFile + " cannot be read (", e.Message);
+        Assert.Equal([AnonymousAuth.FileName], Directory.GetFileSystemEntries(folder.Path).Select(f => Path.GetFileName(f)).ToArray());
     }
 
     [Theory]
