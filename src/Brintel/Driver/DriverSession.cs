@@ -16,6 +16,7 @@ internal sealed class DriverSession : IDisposable
     private readonly bool ownsDataDir;
     private readonly Lock gate = new();
     private readonly List<string> unreadLog = new(), unreadAudio = new(), unreadOpened = new(), unreadPosts = new();
+    private DataFolderLock? folderLock;
     private HeadlessHost? host;
     private FilePreferenceStore? store;
     private bool storeClosed;
@@ -30,8 +31,9 @@ internal sealed class DriverSession : IDisposable
     }
 
     /// <summary>
-    /// Opens the store and brings the scene up. Throws <see cref="ArgumentException"/> for a scene the game
-    /// does not have, and the store's IO errors for a data folder that cannot be made.
+    /// Locks the data folder for the session, opens the store and brings the scene up. Throws
+    /// <see cref="ArgumentException"/> for a scene the game does not have, and IO errors for a data folder
+    /// that cannot be made, that another game holds, or that keeps a file that cannot be read.
     /// </summary>
     public static DriverSession Start(DriverGame game, string? sceneName, string? dataDir)
     {
@@ -40,6 +42,8 @@ internal sealed class DriverSession : IDisposable
         var session = new DriverSession(game, sceneName ?? game.MainScene, dataDir, owns);
         try
         {
+            Directory.CreateDirectory(dataDir);
+            session.folderLock = DataFolderLock.Acquire(dataDir, session.StoreLog);
             session.Boot();
             return session;
         }
@@ -77,6 +81,7 @@ internal sealed class DriverSession : IDisposable
     public void Dispose()
     {
         CloseStore();
+        folderLock?.Dispose();
         if (ownsDataDir)
         {
             try

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Brintel.Tests.Driver;
@@ -6,23 +5,8 @@ namespace Brintel.Tests.Driver;
 /// <summary>The program itself with --headless: the script on standard input, UTF-8 and "\n" out, exit status.</summary>
 public class DriverProcessTests
 {
-    private static (int Code, byte[] Output, string Error) Brintel(string stdin, params string[] args)
-    {
-        var start = ProgramStart.With(args);
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        start.StandardInputEncoding = new UTF8Encoding(false);
-        start.StandardErrorEncoding = Encoding.UTF8;
-
-        using var process = Process.Start(start)!;
-        process.StandardInput.Write(stdin);
-        process.StandardInput.Close();
-        var output = new MemoryStream();
-        var copy = process.StandardOutput.BaseStream.CopyToAsync(output);
-        string error = process.StandardError.ReadToEnd();
-        copy.Wait(TimeSpan.FromSeconds(60));
-        Assert.True(process.WaitForExit(60_000), "brintel did not finish");
-        return (process.ExitCode, output.ToArray(), error);
-    }
+    private static (int Code, byte[] Output, string Error) Brintel(string stdin, params string[] args) =>
+        ProgramProcess.Run(stdin, args);
 
     [Fact]
     public void A_script_on_standard_input_prints_UTF8_lines_and_stops_at_the_failing_line()
