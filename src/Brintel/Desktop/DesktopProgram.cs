@@ -11,7 +11,8 @@ namespace Brintel.Desktop;
 /// <summary>
 /// The game in a desktop window. It runs until the game asks to quit, the window is closed, or the process
 /// is told to end (SIGTERM, SIGINT); every way out makes the store durable first and exits 0. An error that
-/// escapes the frame loop is logged, the store still flushed, and the exit code is 1.
+/// escapes the frame loop is logged, the store still flushed, and the exit code is 1; so is it when the last
+/// save failed, when another game holds the data folder, or when a stored file cannot be read.
 /// </summary>
 public static unsafe class DesktopProgram
 {
@@ -42,6 +43,17 @@ public static unsafe class DesktopProgram
         }
 
         using var sink = new LogSink(Path.Combine(dir, LogFileName), Console.Error);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dir, sink.Write);
+        }
+        catch (DataFolderInUseException e)
+        {
+            sink.Write(e.Message);
+            return 1;
+        }
+        using var heldForLife = folderLock;
         GameRuntime? runtime = null;
         void Log(string line)
         {
@@ -62,9 +74,15 @@ public static unsafe class DesktopProgram
 
         using var term = Listen(PosixSignal.SIGTERM);
         using var interrupt = Listen(PosixSignal.SIGINT);
+        int status;
         try
         {
-            return RunWindow(settings, store, sink, Log, r => runtime = r);
+            status = RunWindow(settings, store, sink, Log, r => runtime = r);
+        }
+        catch (UnreadableFileException e)
+        {
+            Log(e.Message);
+            status = 1;
         }
         catch (Exception e)
         {
@@ -77,13 +95,16 @@ public static unsafe class DesktopProgram
             {
                 LastWords.Say($"The game stopped on an error: {e}\nand logging it failed: {logFault}");
             }
-            return 1;
+            status = 1;
         }
         finally
         {
             // Dispose flushes what is pending and waits until it is on disk.
             store.Dispose();
         }
+        if (store.SaveProblem is not { } problem) return status;
+        Log($"The game ended with progress it could not save: {problem}");
+        return 1;
     }
 
     private static PosixSignalRegistration? Listen(PosixSignal signal)
