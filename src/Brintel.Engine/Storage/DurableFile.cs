@@ -93,14 +93,15 @@ public static class DurableFile
         return Path.GetFileName(target);
     }
 
-    /// <summary>A short reason, for the player, why a write failed.</summary>
+    /// <summary>A short reason, for the player, why a write failed; the log keeps the exception's own words.</summary>
     public static string Describe(Exception e) => e switch
     {
         UnauthorizedAccessException => "the data folder may not be written",
+        DirectoryNotFoundException or IOException { HResult: Libc.ENOENT or Libc.ENOTDIR } => "the data folder is gone",
         IOException { HResult: Libc.ENOSPC } => "the disk is full",
         IOException { HResult: Libc.EDQUOT } => "the disk quota is used up",
         IOException { HResult: Libc.EROFS } => "the data folder is on a read-only disk",
-        _ => e.Message,
+        _ => "the data folder cannot be written",
     };
 
     // The temporary file is always a new one: a link planted in its place is removed, never followed
@@ -249,7 +250,7 @@ public static class DurableFile
         public const int StatxModeOffset = 0x1C;
         public const int StatxSizeOffset = 0x28;
         public const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
-        public const int ENOENT = 2, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
+        public const int ENOENT = 2, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -24,6 +24,7 @@ public sealed class Renderer : IDisposable
     private readonly SKPaint text = new() { IsAntialias = true };
     private readonly SKPaint dim = new() { Color = SKColors.White.WithAlpha(128) };
     private readonly Dictionary<(bool Bold, float Size), SKFont> fontCache = new();
+    private readonly SaveBanner saveBanner = new();
 
     public Renderer(Fonts fonts, ArtBook art)
     {
@@ -69,6 +70,7 @@ public sealed class Renderer : IDisposable
                 foreach (var root in scene.Roots.ToArray())
                     if (root.Space == space) DrawTree(canvas, root, frame);
         }
+        saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, fonts);
         canvas.Restore();
     }
 
@@ -250,6 +252,7 @@ public sealed class Renderer : IDisposable
         image.Dispose();
         text.Dispose();
         dim.Dispose();
+        saveBanner.Dispose();
     }
 }
 

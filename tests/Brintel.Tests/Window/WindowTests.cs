@@ -170,6 +170,35 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Contains("Closing: the program was told to end", game.Log);
     }
 
+    [DisplayFact("import")]
+    public void A_save_that_fails_shows_a_banner_and_the_program_exits_1()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        StartGame();
+
+        // The data folder taken away and a file in its place: what the game has open moves with the folder.
+        Directory.Move(dataDir, dataDir + ".moved");
+        File.WriteAllText(dataDir, "not a folder");
+        Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "1");
+        game!.WaitForLine("Could not save preferences");
+
+        // The banner's dark red strip runs across the top of the game's screen, above the coin.
+        string file = Path.Combine(root, "banner.png");
+        Eventually(() =>
+        {
+            using var shot = Screenshot(file);
+            return Enumerable.Range(0, (int)coin.Y / 4).Any(y => IsBannerRed(shot.GetPixel((int)coin.X - 100, y)) && IsBannerRed(shot.GetPixel((int)coin.X + 100, y)));
+        }, "the banner that progress cannot be saved");
+        if (Environment.GetEnvironmentVariable(ScreenshotVariable + "_BANNER") is { Length: > 0 } target) File.Copy(file, target, overwrite: true);
+
+        game.Terminate();
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains("The game ended with progress it could not save", game.Log);
+    }
+
+    private static bool IsBannerRed(SKColor c) => c.Red > 150 && c.Green < 70 && c.Blue < 70;
+
     // ---- Fixture ----
 
     /// <summary>The balance after n taps from nothing, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
