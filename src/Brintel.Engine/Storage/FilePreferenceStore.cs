@@ -156,9 +156,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             byte[] encoded = PreferenceFileCodec.Encode(snapshot);
             if (goodContents == null || !encoded.AsSpan().SequenceEqual(goodContents))
             {
+                Exception? backupFailure;
                 try
                 {
-                    RefreshBackup();
+                    backupFailure = RefreshBackup();
                     DurableFile.Write(FilePath, encoded, log);
                     WriteCount++;
                     goodContents = encoded;
@@ -170,6 +171,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         ArmTimer(RetryDelay);
                     return false;
                 }
+                ReportBackup(backupFailure);
             }
 
             ReportProblem(null, "Preferences saved again after the earlier failure.");
@@ -181,23 +183,29 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     // The previous good copy is a convenience: when it cannot be refreshed, the current file is still
     // written, so a stuck backup never stops the saves themselves.
-    private void RefreshBackup()
+    private Exception? RefreshBackup()
     {
         if (goodContents == null)
-            return;
+            return null;
         try
         {
             DurableFile.Write(BackupPath, goodContents, log);
-            if (backupFailing)
-                log?.Invoke("The previous good copy of the preferences is kept again.");
-            backupFailing = false;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!backupFailing)
-                log?.Invoke($"Could not keep the previous good copy {BackupPath}: {e.Message} Saving the preferences without it.");
-            backupFailing = true;
+            return e;
         }
+    }
+
+    // Heard of only once the current file is saved: when nothing can be written, the save's own problem says it all.
+    private void ReportBackup(Exception? failure)
+    {
+        if (failure != null && !backupFailing)
+            log?.Invoke($"Could not keep the previous good copy {BackupPath}: {failure.Message} Saving the preferences without it.");
+        else if (failure == null && backupFailing)
+            log?.Invoke("The previous good copy of the preferences is kept again.");
+        backupFailing = failure != null;
     }
 
     // Logs once for each change of the problem, not for each failed try.

@@ -81,7 +81,8 @@ public class FilePreferenceStoreTests
         while (DateTime.UtcNow < deadline)
         {
             onDisk = ReadFile(store.FilePath)?.GetInt("taps") ?? -1;
-            if (onDisk == 17)
+            // The file is in place a moment before the store, still flushing the folder, counts it as written.
+            if (onDisk == 17 && !store.IsDirty)
                 break;
             Thread.Sleep(50);
         }
@@ -123,29 +124,54 @@ public class FilePreferenceStoreTests
         Assert.Equal(2, ReadFile(store.FilePath)!.GetInt("taps"));
     }
 
-    [Fact]
-    public void A_save_that_cannot_succeed_is_shown_logged_once_per_change_and_retried_until_it_works()
+    // What stops even root from saving: the folder replaced by a plain file, or made immutable (chattr +i).
+    [Theory]
+    [InlineData("folder replaced by a file", "the data folder is gone")]
+    [InlineData("immutable folder", "the data folder may not be written")]
+    public void A_save_that_cannot_succeed_is_shown_logged_once_per_change_and_retried_until_it_works(string how, string problem)
     {
         using var dir = new TempDirectory();
         var log = new List<string>();
         using var store = FilePreferenceStore.Open(Path.Combine(dir.Path, "data"), log.Add);
-        // The data folder gone and a plain file in its place: nothing the store may clear, even for root.
-        Directory.Delete(store.Directory);
-        File.WriteAllText(store.Directory, "someone's file");
+        store.SetInt("taps", 4);
+        Assert.True(store.Flush());
+        if (how == "immutable folder")
+        {
+            Chattr("+i", store.Directory);
+        }
+        else
+        {
+            Directory.Delete(store.Directory, recursive: true);
+            File.WriteAllText(store.Directory, "someone's file");
+        }
 
-        store.SetInt("taps", 5);
-        Assert.False(store.Flush());
-        store.Save();
-        store.SetInt("taps", 6);
-        Assert.False(store.Flush());
-        Assert.True(store.IsDirty);
-        Assert.NotNull(store.SaveProblem);
-        Assert.Single(log, line => line.StartsWith("Could not save preferences", StringComparison.Ordinal));
-        Assert.Equal("someone's file", File.ReadAllText(store.Directory));
+        try
+        {
+            store.SetInt("taps", 5);
+            Assert.False(store.Flush());
+            store.Save();
+            store.SetInt("taps", 6);
+            Assert.False(store.Flush());
+            Assert.True(store.IsDirty);
+            Assert.Equal(problem, store.SaveProblem);
+            Assert.Single(log);
+            Assert.StartsWith("Could not save preferences", log[0], StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (how == "immutable folder")
+            {
+                Chattr("-i", store.Directory);
+            }
+            else
+            {
+                Assert.Equal("someone's file", File.ReadAllText(store.Directory));
+                File.Delete(store.Directory);
+                Directory.CreateDirectory(store.Directory);
+            }
+        }
 
         // Put right, the store saves on its own: no explicit flush.
-        File.Delete(store.Directory);
-        Directory.CreateDirectory(store.Directory);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (store.IsDirty && DateTime.UtcNow < deadline)
             Thread.Sleep(50);
@@ -153,6 +179,13 @@ public class FilePreferenceStoreTests
         Assert.Null(store.SaveProblem);
         Assert.Equal(6, ReadFile(store.FilePath)!.GetInt("taps"));
         Assert.Equal(["Preferences saved again after the earlier failure."], log.Skip(1));
+    }
+
+    internal static void Chattr(string change, string path)
+    {
+        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
+        chattr.WaitForExit();
+        Assert.Equal(0, chattr.ExitCode);
     }
 
     [Fact]

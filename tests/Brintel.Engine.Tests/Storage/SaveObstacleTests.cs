@@ -70,6 +70,41 @@ public class SaveObstacleTests
     }
 
     [Fact]
+    public void A_damaged_backup_that_cannot_be_replaced_does_not_stop_the_saves()
+    {
+        using var dir = new TempDirectory();
+        var log = new List<string>();
+        using var store = FilePreferenceStore.Open(dir.Path, log.Add);
+        store.SetInt("level", 1);
+        store.Save();
+        store.SetInt("level", 2);
+        store.Save();
+        // Immutable, it cannot be renamed over or set aside, even by root.
+        File.WriteAllText(dir.File("prefs.dat.bak"), "damaged");
+        FilePreferenceStoreTests.Chattr("+i", dir.File("prefs.dat.bak"));
+        try
+        {
+            for (int level = 3; level <= 4; level++)
+            {
+                store.SetInt("level", level);
+                Assert.True(store.Flush());
+                Assert.Equal(level, FilePreferenceStoreTests.ReadFile(dir.File("prefs.dat"))!.GetInt("level"));
+            }
+            Assert.Null(store.SaveProblem);
+            Assert.StartsWith("Could not keep the previous good copy", Assert.Single(log), StringComparison.Ordinal);
+        }
+        finally
+        {
+            FilePreferenceStoreTests.Chattr("-i", dir.File("prefs.dat.bak"));
+        }
+
+        store.SetInt("level", 5);
+        Assert.True(store.Flush());
+        Assert.Equal(4, FilePreferenceStoreTests.ReadFile(dir.File("prefs.dat.bak"))!.GetInt("level"));
+        Assert.Equal("The previous good copy of the preferences is kept again.", log[^1]);
+    }
+
+    [Fact]
     public void A_write_that_changes_no_value_never_reaches_the_disk()
     {
         using var dir = new TempDirectory();
