@@ -197,6 +197,21 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Contains("The game ended with progress it could not save", game.Log);
     }
 
+    [DisplayFact]
+    public void A_sign_in_record_that_cannot_be_read_ends_the_start_with_status_1_and_is_left_alone()
+    {
+        // A folder where the file belongs stops a read even for root, who reads any file whatever its mode.
+        string userFile = Path.Combine(dataDir, "user.json");
+        Directory.CreateDirectory(Path.Combine(userFile, "inside"));
+
+        game = GameProcess.Start(display.Name, dataDir);
+
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(userFile + " cannot be read (it is a directory, not a regular file)", game.Log);
+        Assert.True(Directory.Exists(Path.Combine(userFile, "inside")));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(dataDir), p => p.Contains(".bad-", StringComparison.Ordinal));
+    }
+
     private static bool IsBannerRed(SKColor c) => c.Red > 150 && c.Green < 70 && c.Blue < 70;
 
     // ---- Fixture ----
