@@ -17,6 +17,7 @@ public sealed record AppSettings
     public string? Script { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         Usage: brintel [options]
@@ -26,6 +27,7 @@ public sealed record AppSettings
           --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
           --headless --script FILE [--scene NAME]
                             run a scenario with no window (FILE "-" reads standard input)
+          --version         the game's version
           --help            this text
         """;
 
@@ -34,7 +36,7 @@ public sealed record AppSettings
     {
         string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA");
         string? script = null, scene = null;
-        bool headless = false, help = false;
+        bool headless = false, help = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -48,11 +50,12 @@ public sealed record AppSettings
                 case "--script": script = Value(); break;
                 case "--scene": scene = Value(); break;
                 case "--help" or "-h": help = true; break;
+                case "--version": version = true; break;
                 default: throw new SettingsException($"unknown option {a}");
             }
         }
         if (script != null && !headless) throw new SettingsException("--script goes with --headless");
-        if (headless && script == null && !help) throw new SettingsException("--headless needs --script FILE");
+        if (headless && script == null && !help && !version) throw new SettingsException("--headless needs --script FILE");
         if (data != null && string.IsNullOrWhiteSpace(data)) throw new SettingsException("--data-dir must not be empty");
         return new AppSettings
         {
@@ -66,6 +69,7 @@ public sealed record AppSettings
             Script = script,
             Scene = scene,
             Help = help,
+            Version = version,
         };
     }
 

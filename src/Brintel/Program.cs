@@ -11,6 +11,11 @@ catch (SettingsException e)
     Console.Error.WriteLine(AppSettings.Usage);
     return 2;
 }
+if (settings.Version)
+{
+    Console.WriteLine($"brintel {AppVersion.Number}");
+    return 0;
+}
 if (settings.Help)
 {
     Console.WriteLine(AppSettings.Usage);

@@ -11,7 +11,7 @@ namespace Brintel.Desktop;
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
-    public const string Title = "Brintel";
+    public const string Title = "Brintel " + AppVersion.Number;
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
