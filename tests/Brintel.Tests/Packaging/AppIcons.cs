@@ -1,0 +1,95 @@
+using System.Buffers.Binary;
+using Brintel.Desktop;
+using SkiaSharp;
+
+namespace Brintel.Tests.Packaging;
+
+/// <summary>
+/// The application icon of the releases: the game's own coin, painted by the art book at each size the
+/// desktops ask for, and packed into the Windows .ico and the macOS .icns from those same PNGs.
+/// </summary>
+internal static class AppIcons
+{
+    /// <summary>The hicolor theme's sizes (packaging/icons/hicolor/NxN/apps/brintel.png).</summary>
+    public static readonly int[] Sizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+
+    private static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
+
+    // icns element types that hold a PNG of the given side.
+    private static readonly (string Type, int Size)[] IcnsTypes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512)];
+
+    public static string Folder => Path.Combine(RepositoryRoot(), "packaging", "icons");
+
+    public static string PngPath(int size) => Path.Combine(Folder, "hicolor", $"{size}x{size}", "apps", "brintel.png");
+
+    public static SKBitmap Render(int size)
+    {
+        using var image = ArtBook.Paint("coin", size, size);
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!image.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+            throw new InvalidOperationException("the coin could not be read back");
+        return bitmap;
+    }
+
+    public static byte[] Png(SKBitmap bitmap)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>An .ico whose entries are PNGs (Windows Vista and later read them).</summary>
+    public static byte[] Ico(Func<int, byte[]> png)
+    {
+        var images = IcoSizes.Select(s => (Size: s, Data: png(s))).ToArray();
+        using var o = new MemoryStream();
+        Span<byte> head = stackalloc byte[6];
+        BinaryPrimitives.WriteUInt16LittleEndian(head[2..], 1); // type: icon
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], (ushort)images.Length);
+        o.Write(head);
+        int offset = 6 + 16 * images.Length;
+        Span<byte> entry = stackalloc byte[16];
+        foreach (var (size, data) in images)
+        {
+            entry.Clear();
+            entry[0] = (byte)(size >= 256 ? 0 : size); // 0 means 256
+            entry[1] = (byte)(size >= 256 ? 0 : size);
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[4..], 1); // colour planes
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[6..], 32); // bits a pixel
+            BinaryPrimitives.WriteUInt32LittleEndian(entry[8..], (uint)data.Length);
+            BinaryPrimitives.WriteUInt32LittleEndian(entry[12..], (uint)offset);
+            o.Write(entry);
+            offset += data.Length;
+        }
+        foreach (var (_, data) in images) o.Write(data);
+        return o.ToArray();
+    }
+
+    /// <summary>An .icns: a big-endian "icns" header and one PNG element per size.</summary>
+    public static byte[] Icns(Func<int, byte[]> png)
+    {
+        var elements = IcnsTypes.Select(t => (t.Type, Data: png(t.Size))).ToArray();
+        using var o = new MemoryStream();
+        var head = new byte[8];
+        void Header(string type, int length)
+        {
+            for (int i = 0; i < 4; i++) head[i] = (byte)type[i];
+            BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), (uint)length);
+            o.Write(head);
+        }
+        Header("icns", 8 + elements.Sum(e => 8 + e.Data.Length));
+        foreach (var (type, data) in elements)
+        {
+            Header(type, 8 + data.Length);
+            o.Write(data);
+        }
+        return o.ToArray();
+    }
+
+    /// <summary>The checkout this test binary was built from: the folder holding Brintel.slnx.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brintel.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("no Brintel.slnx above " + AppContext.BaseDirectory);
+    }
+}
