@@ -18,7 +18,7 @@ internal static class AppIcons
     // icns element types that hold a PNG of the given side.
     private static readonly (string Type, int Size)[] IcnsTypes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512)];
 
-    public static string Folder => Path.Combine(RepositoryRoot(), "packaging", "icons");
+    public static string Folder => Path.Combine(Checkout.Root, "packaging", "icons");
 
     public static string PngPath(int size) => Path.Combine(Folder, "hicolor", $"{size}x{size}", "apps", "brintel.png");
 
@@ -83,13 +83,5 @@ internal static class AppIcons
             o.Write(data);
         }
         return o.ToArray();
-    }
-
-    /// <summary>The checkout this test binary was built from: the folder holding Brintel.slnx.</summary>
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brintel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no Brintel.slnx above " + AppContext.BaseDirectory);
     }
 }
