@@ -16,6 +16,9 @@ public sealed record AppSettings
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The scenario file the window's session is recorded in, if any.</summary>
+    public string? Record { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -25,6 +28,7 @@ public sealed record AppSettings
           --site URL        the operator's site address (env BRINTEL_SITE; default https://brintel.example)
           --search URL      the web search address (env BRINTEL_SEARCH; default https://www.google.com)
           --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
+          --record FILE     play in the window and record the session as a scenario in FILE
           --headless --script FILE [--scene NAME]
                             run a scenario with no window (FILE "-" reads standard input)
           --version         the game's version
@@ -35,7 +39,7 @@ public sealed record AppSettings
     public static AppSettings Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
         string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA");
-        string? script = null, scene = null;
+        string? script = null, scene = null, record = null;
         bool headless = false, help = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -49,6 +53,7 @@ public sealed record AppSettings
                 case "--headless": headless = true; break;
                 case "--script": script = Value(); break;
                 case "--scene": scene = Value(); break;
+                case "--record": record = Value(); break;
                 case "--help" or "-h": help = true; break;
                 case "--version": version = true; break;
                 default: throw new SettingsException($"unknown option {a}");
@@ -56,6 +61,8 @@ public sealed record AppSettings
         }
         if (script != null && !headless) throw new SettingsException("--script goes with --headless");
         if (headless && script == null && !help && !version) throw new SettingsException("--headless needs --script FILE");
+        if (record != null && headless) throw new SettingsException("--record records a session in the window, not with --headless");
+        if (record != null && string.IsNullOrWhiteSpace(record)) throw new SettingsException("--record must not be empty");
         if (data != null && string.IsNullOrWhiteSpace(data)) throw new SettingsException("--data-dir must not be empty");
         return new AppSettings
         {
@@ -68,6 +75,7 @@ public sealed record AppSettings
             Headless = headless,
             Script = script,
             Scene = scene,
+            Record = record == null ? null : Path.GetFullPath(record),
             Help = help,
             Version = version,
         };

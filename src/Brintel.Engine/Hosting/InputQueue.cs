@@ -25,6 +25,15 @@ public sealed class InputQueue
     /// <summary>True during a frame in which the Back key went down.</summary>
     public bool BackKeyDown { get; private set; }
 
+    // What the engine did with each event, for observers that keep a record of the session. Raised on the
+    // main thread where the event is resolved: a press before the object hears it, a pointer-up (true when
+    // it came up over the pressed object, so the tap is due) before the tap and release, an edit after the
+    // focused field's text changed.
+    public event Action<GameObject>? PressResolved;
+    public event Action<GameObject, bool>? PointerUpResolved;
+    public event Action? BackKeyResolved;
+    public event Action<InputField>? FieldEdited;
+
     public void PointerDown(GameObject target) => Enqueue(new Down(target));
 
     /// <summary>The pointer comes up; <paramref name="over"/> is the object under it, if any.</summary>
@@ -60,24 +69,34 @@ public sealed class InputQueue
                     if (d.Target.IsDestroyed || !d.Target.ActiveInHierarchy) break;
                     Pressed = d.Target;
                     Focused = d.Target.GetComponent<InputField>() is { Interactable: true } f ? f : null;
+                    PressResolved?.Invoke(d.Target);
                     runtime.Press(d.Target);
                     break;
                 case Up u:
                     if (Pressed is not { } p) break;
                     Pressed = null;
+                    PointerUpResolved?.Invoke(p, u.Over == p);
                     if (u.Over == p && p.ActiveInHierarchy) runtime.Tap(p);
                     if (!p.IsDestroyed) runtime.Release(p);
                     break;
                 case Back:
                     BackKeyDown = true;
+                    BackKeyResolved?.Invoke();
                     break;
                 case Text t:
-                    if (Focused is { } field && field.GameObject.ActiveInHierarchy) runtime.Guard(() => field.Type(t.Value));
+                    if (Focused is { } field && field.GameObject.ActiveInHierarchy) Edit(runtime, field, () => field.Type(t.Value));
                     break;
                 case Erase:
-                    if (Focused is { } f2 && f2.GameObject.ActiveInHierarchy) runtime.Guard(f2.EraseLast);
+                    if (Focused is { } f2 && f2.GameObject.ActiveInHierarchy) Edit(runtime, f2, f2.EraseLast);
                     break;
             }
         }
+    }
+
+    private void Edit(GameRuntime runtime, InputField field, Action edit)
+    {
+        string before = field.Text;
+        runtime.Guard(edit);
+        if (field.Text != before) FieldEdited?.Invoke(field);
     }
 }

@@ -107,6 +107,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public int GetInt(string key) { lock (gate) return values.GetInt(key); }
     public bool HasKey(string key) { lock (gate) return values.HasKey(key); }
 
+    /// <summary>A copy of every value now in memory, by key.</summary>
+    public KeyValuePair<string, PreferenceValue>[] Entries() { lock (gate) return values.Entries.ToArray(); }
+
     public void SetFloat(string key, float value)
     {
         lock (gate)

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game;
+using Brintel.Recording;
 using SDL;
 using static SDL.SDL3;
 
@@ -72,12 +73,29 @@ public static unsafe class DesktopProgram
             return 1;
         }
 
+        SessionRecorder? recorder = null;
+        try
+        {
+            // The record starts from the saves as they are before the game touches them.
+            if (settings.Record is { } record) recorder = SessionRecorder.Start(record, store.Entries, settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sink.Write($"The session cannot be recorded in {settings.Record}: {e.Message}");
+            store.Dispose();
+            return 1;
+        }
+
         using var term = Listen(PosixSignal.SIGTERM);
         using var interrupt = Listen(PosixSignal.SIGINT);
         int status;
         try
         {
-            status = RunWindow(settings, store, sink, Log, r => runtime = r);
+            status = RunWindow(settings, store, sink, Log, r =>
+            {
+                runtime = r;
+                recorder?.Attach(r);
+            }, recorder);
         }
         catch (UnreadableFileException e)
         {
@@ -101,6 +119,8 @@ public static unsafe class DesktopProgram
         {
             // Dispose flushes what is pending and waits until it is on disk.
             store.Dispose();
+            recorder?.Dispose();
+            if (recorder?.Failure is { } failure) sink.Write($"The session record in {settings.Record} is incomplete: {failure.Message}");
         }
         if (store.SaveProblem is not { } problem) return status;
         Log($"The game ended with progress it could not save: {problem}");
@@ -124,7 +144,7 @@ public static unsafe class DesktopProgram
     }
 
     private static int RunWindow(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<string> hostLog,
-        Action<GameRuntime> created)
+        Action<GameRuntime> created, SessionRecorder? recorder)
     {
         // The program handles termination signals itself (above), so SDL must not turn them into events.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
@@ -153,7 +173,8 @@ public static unsafe class DesktopProgram
             {
                 BrintelGame.Install(runtime, settings.Game, store.Directory);
                 runtime.LoadScene(BrintelGame.MainScene);
-                Loop(runtime, window, renderer, audio);
+                Loop(runtime, window, renderer, audio, recorder);
+                recorder?.Finish();
             }
             finally
             {
@@ -167,7 +188,7 @@ public static unsafe class DesktopProgram
         }
     }
 
-    private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio)
+    private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, SessionRecorder? recorder)
     {
         var pump = new EventPump(runtime, window.Window);
         var clock = Stopwatch.StartNew();
@@ -189,7 +210,9 @@ public static unsafe class DesktopProgram
             double now = clock.Elapsed.TotalSeconds;
             float dt = shown ? (float)Math.Min(now - last, MaxFrameTime) : (float)FrameBudget;
             last = now;
+            recorder?.BeginFrame(dt);
             runtime.Frame(dt);
+            recorder?.EndFrame();
             audio.Update();
             pump.UpdateTextInput();
             if (ending || runtime.HasQuit) break;

@@ -1,0 +1,117 @@
+using Brintel.Engine.Storage;
+using Brintel.Game.State;
+using Brintel.Recording;
+using Brintel.Tests.Driver;
+
+namespace Brintel.Tests.Recording;
+
+[Collection(DriverProcessState.Name)]
+public class RecordAndReplayTests
+{
+    private static void Player(IPreferenceStore prefs)
+    {
+        Window.MainScreenModel.ReturningPlayer(prefs);
+        prefs.SetFloat(PrefKeys.Balbit, 30f);
+        prefs.SetFloat(PrefKeys.Baldol, 450f);
+        prefs.SetFloat(PrefKeys.Slot(1), 1.1f);
+    }
+
+    [Fact]
+    public void A_session_replays_headless_to_the_same_saves_and_labels()
+    {
+        using var game = new RecordedGame(Player);
+        game.Frames(200); // past the loading cover
+        // Whole clicks in one frame, the way a fast player's clicks reach the window.
+        game.Clicks("coin", "coin", "coin");
+        game.Frames(7, 0.021f);
+        game.Clicks("Shop2");
+        game.Frames(3, 0.033f);
+        // A card bought in the frame in which an income tick falls due (every 2 s from the first frame): the
+        // tick runs after the purchase and already pays for the new card.
+        double t = game.Runtime.Clock.Time;
+        double due = RecordedGame.Frame60 + 2.0 * Math.Ceiling((t - RecordedGame.Frame60) / 2.0 + 0.01);
+        game.Frame((float)(due - t - 0.005));
+        game.Clicks("Select1card");
+        game.Frames(130);
+        game.Clicks("sel_wall");
+        game.Clicks("Select2");
+        game.Runtime.Input.BackKey();
+        game.Frame();
+        game.Clicks("Exchange2");
+        game.Type("amount", "12");
+        game.Type("address", "D9x/+z q");
+        game.Clicks("enter");
+        game.Frames(5);
+        game.Clicks("popupclose", "ExchangeCard/Close");
+        game.Clicks("Settings");
+        game.Clicks("Music");
+        game.Frames(90, 0.017f);
+        string script = game.Finish();
+        string[] windowSaves = RecordedGame.Saves(game.DataDir);
+
+        var (code, output, error, replayDir) = game.Replay();
+
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+        Assert.Equal(windowSaves, RecordedGame.Saves(replayDir));
+        Assert.Contains("expect label balance => \"", script);
+        Assert.Contains("expect label popaddress => \"Address: D9x/+z q\"", script);
+        Assert.Contains("expect pref get isMuted => 1", script);
+        Assert.Contains("posts => [\"apps=Brintel&", output);
+    }
+
+    [Fact]
+    public void A_replay_that_goes_otherwise_names_the_answer_that_differs()
+    {
+        using var game = new RecordedGame(Player);
+        game.Frames(200);
+        game.Clicks("coin");
+        game.Frames(3);
+        string script = game.Finish();
+        File.WriteAllText(game.ScriptPath, script.Replace("pref set balbit 30\n", "pref set balbit 29\n"));
+
+        var (code, _, error, _) = game.Replay();
+
+        Assert.Equal(1, code);
+        Assert.Matches(@"^error: LINE \d+: expected pref get balbit => 30\.\d+, got 29\.\d+\n$", error);
+    }
+
+    [Fact]
+    public void Text_typed_into_a_masked_field_is_recorded_as_placeholders()
+    {
+        using var game = new RecordedGame(Player);
+        game.Frames(200);
+        game.Clicks("Settings");
+        game.Clicks("logout");
+        game.Frame();
+        game.Type("login_email", "miner@example.org");
+        game.Type("login_pass", "hunter2 sécret");
+        game.Frames(3);
+        string script = game.Finish();
+
+        Assert.DoesNotContain("hunter", script);
+        Assert.DoesNotContain("cret", script);
+        Assert.Contains("\ntype login_pass " + new string(SessionRecorder.MaskCharacter, "hunter2 sécret".Length) + "\n", script);
+        Assert.Contains("\ntype login_email miner@example.org\n", script);
+        Assert.Contains("a masked field (a password) is written as one *", script);
+        var (code, _, error, _) = game.Replay();
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+    }
+
+    [Fact]
+    public void The_file_holds_the_session_up_to_the_last_second_while_the_game_still_runs()
+    {
+        using var game = new RecordedGame(Player);
+        game.Frames(200);
+        game.Clicks("coin");
+        game.Frames(31); // a run of frames ends after half a second of game time
+        Thread.Sleep(ScriptFile.FlushInterval * 2.5);
+
+        string onDisk;
+        using (var read = new FileStream(game.ScriptPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            onDisk = new StreamReader(read).ReadToEnd();
+
+        Assert.Contains("pref set balbit 30\n", onDisk);
+        Assert.Contains("press coin\n", onDisk);
+        Assert.Matches(@"release\n(dt \S+\n)?frame 30\n", onDisk);
+    }
+}

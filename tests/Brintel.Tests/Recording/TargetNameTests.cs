@@ -1,0 +1,63 @@
+using Brintel.Driver;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Recording;
+
+namespace Brintel.Tests.Recording;
+
+public class TargetNameTests
+{
+    /// <summary>
+    /// Objects that share names in the ways a scene does: a name under two parents, one whole path twice (told
+    /// apart only by what the objects carry), a shown object with a hidden namesake, names with spaces or a slash.
+    /// </summary>
+    private static Dictionary<string, GameObject> Scene(out Scene scene)
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        runtime.RegisterScene("t", _ => { });
+        runtime.LoadScene("t");
+        var live = runtime.ActiveScene!;
+        scene = live;
+        var all = new Dictionary<string, GameObject>();
+        GameObject Add(string key, string name, GameObject? parent = null, bool shown = true)
+        {
+            var o = new GameObject(name);
+            if (parent == null) live.Add(o);
+            else parent.AddChild(o);
+            o.SetActive(shown);
+            all[key] = o;
+            return o;
+        }
+        Add("A/x", "x", Add("A", "A"));
+        Add("B/x", "x", Add("B", "B"));
+        Add("C1/z", "z", Add("C1", "C")).AddComponent<Label>();
+        Add("C2/z", "z", Add("C2", "C")).AddComponent<InputField>();
+        Add("D/w", "w", Add("D", "D"));
+        Add("E/w", "w", Add("E", "E", shown: false));
+        Add("P", "Panel (1)");
+        Add("S", "a/b");
+        return all;
+    }
+
+    [Theory]
+    [InlineData("A/x", false, "A/x")]
+    [InlineData("C1/z", false, "C/z@Label")]
+    [InlineData("C2/z", true, "C/z@InputField")]
+    [InlineData("D/w", false, "w")]
+    [InlineData("D/w", true, "D/w")]
+    [InlineData("P", false, "\"Panel (1)\"")]
+    [InlineData("S", false, null)]
+    public void A_target_names_the_one_object_the_driver_finds(string key, bool everyObject, string? expected)
+    {
+        var objects = Scene(out var scene);
+        var obj = objects[key];
+
+        string? name = TargetNames.For(obj, everyObject);
+
+        Assert.Equal(expected, name);
+        if (name == null) return;
+        string text = name.StartsWith('"') && Json.TryReadString(name, 0, out var decoded, out _) ? decoded : name;
+        var resolved = new TargetResolver(new Classes([typeof(GameRuntime).Assembly])).Resolve(scene, Target.Parse(text), everyObject);
+        Assert.Same(obj, resolved.Object);
+    }
+}
