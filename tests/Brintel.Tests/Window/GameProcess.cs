@@ -37,7 +37,8 @@ public sealed class GameProcess : IDisposable
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
 
-    public static GameProcess Start(string display, string dataDir)
+    /// <param name="options">More of the program's options; a setting given again here wins.</param>
+    public static GameProcess Start(string display, string dataDir, params string[] options)
     {
         string dir = AppContext.BaseDirectory;
         string apphost = Path.Combine(dir, "brintel");
@@ -45,7 +46,7 @@ public sealed class GameProcess : IDisposable
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { "exec", Path.Combine(dir, "brintel.dll") } };
         // A loopback site and search address: nothing a test does may reach beyond this machine.
-        foreach (var a in (string[])["--data-dir", dataDir, "--site", MainScreenModel.Site, "--search", MainScreenModel.Site]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["--data-dir", dataDir, "--site", MainScreenModel.Site, "--search", MainScreenModel.Site, .. options]) start.ArgumentList.Add(a);
         start.UseShellExecute = false;
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;

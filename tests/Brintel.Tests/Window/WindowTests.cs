@@ -10,7 +10,7 @@ namespace Brintel.Tests.Window;
 /// The program in a real window on an X server of the tests' own, driven with real pointer and key input
 /// (xdotool) the way a player drives it, and ended the ways a player or the system ends it.
 /// </summary>
-public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     /// <summary>Names a path to copy the main screen's screenshot to (a relative path is taken from the repository's root).</summary>
     public const string ScreenshotVariable = "BRINTEL_WRITE_SCREENSHOT";
@@ -231,9 +231,9 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     /// <summary>Starts the game and waits, as a player would, until the main screen is up and takes taps.</summary>
-    private void StartGame()
+    private void StartGame(params string[] options)
     {
-        game = GameProcess.Start(display.Name, dataDir);
+        game = GameProcess.Start(display.Name, dataDir, options);
         game.WaitForLine(DesktopProgram.ShownLine);
         string file = Path.Combine(root, "waiting.png");
         Eventually(() =>
