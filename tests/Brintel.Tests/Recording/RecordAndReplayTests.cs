@@ -76,6 +76,27 @@ public class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_session_the_game_quit_ends_on_the_queries_a_replay_still_answers()
+    {
+        using var game = new RecordedGame(Player);
+        game.Frames(200);
+        game.Clicks("coin");
+        game.Runtime.Input.BackKey();
+        game.Frame();
+        game.Runtime.Input.BackKey();
+        game.Frame();
+        game.Clicks("DialogQuit/card/quit");
+        Assert.True(game.Runtime.HasQuit);
+        string script = game.Finish();
+
+        Assert.DoesNotContain("expect label", script);
+        Assert.EndsWith("expect posts => []\nexpect quits => 1\n", script);
+        var (code, _, error, replayDir) = game.Replay();
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+        Assert.Equal(RecordedGame.Saves(game.DataDir), RecordedGame.Saves(replayDir));
+    }
+
+    [Fact]
     public void Text_typed_into_a_masked_field_is_recorded_as_placeholders()
     {
         using var game = new RecordedGame(Player);
