@@ -73,8 +73,8 @@ public sealed class SessionRecorder : IDisposable
     {
         yield return $"# A session of Brintel recorded in the window, started {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC.";
         yield return "# Replay it with: brintel --headless --script THIS-FILE";
-        yield return $"# It was recorded with --site {settings.Game.SiteAddress} --search {settings.Game.SearchAddress}; pass the same to send";
-        yield return "# its withdrawal notices to the same server.";
+        yield return $"# It was recorded with --site {settings.Game.SiteAddress} --search {settings.Game.SearchAddress}. A replay sends its";
+        yield return "# withdrawal notices to the --site it is given (by default the operator's): give a server of your own.";
         yield return "# Not repeated by the replay: the wall clock (the login time, the receipt's date, whether a daily reward";
         yield return "# waits), the player's id (the replay signs in anew), the server's answers (they reach only the debug";
         yield return "# log) and when background work completes.";
