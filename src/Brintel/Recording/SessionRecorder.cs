@@ -28,6 +28,7 @@ public sealed class SessionRecorder : IDisposable
 
     private readonly ScriptFile file;
     private readonly Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves;
+    private readonly Dictionary<string, PreferenceValue> startSaves;
     private readonly List<(string Line, bool RunsFrame)> frameInput = new();
     private GameRuntime? runtime;
     private float frameDt;
@@ -39,6 +40,7 @@ public sealed class SessionRecorder : IDisposable
     {
         this.file = file;
         this.saves = saves;
+        startSaves = saves().ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
     }
 
     /// <summary>
@@ -152,14 +154,20 @@ public sealed class SessionRecorder : IDisposable
         EndRun();
         finished = true;
         file.Line("# The state the session ended in:");
-        foreach (var line in SaveLines(saves(), (key, value) => $"expect pref get {key} => {value}", (key, value) => $"expect pref get {key} int => {value}"))
+        // A date the session wrote is the replay's own date there, so it is named rather than compared.
+        var end = saves().ToArray();
+        var dated = end.Where(e => Unrepeatable.DateKeys.Contains(e.Key)
+                                   && !(startSaves.TryGetValue(e.Key, out var before) && before == e.Value)).ToArray();
+        foreach (var line in SaveLines(end.Except(dated), (key, value) => $"expect pref get {key} => {value}", (key, value) => $"expect pref get {key} int => {value}"))
+            file.Line(line);
+        foreach (var line in SaveLines(dated, (key, value) => $"# {key} holds the date it was written: {value} in the recorded play", (key, value) => $"# {key} holds the date it was written: {value} in the recorded play"))
             file.Line(line);
         if (runtime is { HasQuit: false, ActiveScene: { } scene })
         {
             file.Line($"expect get DBManager.score => {Enemy.DBManager.score.ToString(CultureInfo.InvariantCulture)}");
             file.Line($"expect get DBManager.valid => {Enemy.DBManager.valid.ToString(CultureInfo.InvariantCulture)}");
-            file.Line($"# Labels left out, as {UnrepeatableTexts.Why}:");
-            var unrepeatable = UnrepeatableTexts.In(scene);
+            file.Line($"# Labels left out, as {Unrepeatable.WhyLabels}:");
+            var unrepeatable = Unrepeatable.Labels(scene);
             foreach (var obj in scene.AllObjects().Where(o => !o.IsDestroyed && !o.IsDestroyPending))
             {
                 if (obj.GetComponent<Label>() is not { } label) continue;

@@ -97,6 +97,22 @@ public class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_daily_reward_claimed_in_the_session_names_its_date_rather_than_comparing_it()
+    {
+        using var game = new RecordedGame(prefs => prefs.SetInt(PrefKeys.IsFirst, 1));
+        game.Frames(200);
+        game.Clicks("claim");
+        game.Frames(3);
+        string script = game.Finish();
+
+        Assert.DoesNotContain("expect pref get daily.lastClaimDay", script);
+        Assert.Matches(@"\n# daily.lastClaimDay holds the date it was written: \d{8} in the recorded play\n", script);
+        Assert.Contains("\nexpect pref get daily.count int => 1\n", script);
+        var (code, _, error, _) = game.Replay();
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+    }
+
+    [Fact]
     public void Text_typed_into_a_masked_field_is_recorded_as_placeholders()
     {
         using var game = new RecordedGame(Player);

@@ -4,14 +4,18 @@ using Brintel.Game.Services;
 namespace Brintel.Recording;
 
 /// <summary>
-/// Labels whose text a replay cannot repeat: they show the wall clock (the login time, the receipt's date,
-/// whether today's reward waits) or the signed-in player's id, which a replay gets anew.
+/// What a replay cannot repeat: labels that show the wall clock (the login time, the receipt's date, whether
+/// today's reward waits) or the signed-in player's id, which a replay gets anew; and stored values that hold
+/// a calendar date, which a replay writes from its own clock.
 /// </summary>
-internal static class UnrepeatableTexts
+internal static class Unrepeatable
 {
-    public const string Why = "they show the wall clock (the login time, the receipt's date, whether a daily reward waits) or the player's id";
+    public const string WhyLabels = "they show the wall clock (the login time, the receipt's date, whether a daily reward waits) or the player's id";
 
-    public static HashSet<Label> In(Scene scene)
+    /// <summary>Keys that hold the calendar day on which they were written.</summary>
+    public static readonly IReadOnlySet<string> DateKeys = new HashSet<string>(StringComparer.Ordinal) { DailyRewards.LastClaimKey };
+
+    public static HashSet<Label> Labels(Scene scene)
     {
         var labels = new HashSet<Label>();
         void Add(Label? label)
