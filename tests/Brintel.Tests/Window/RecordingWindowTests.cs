@@ -84,6 +84,24 @@ public sealed partial class WindowTests
         Assert.Equal(WithoutUid(sent), WithoutUid(replayed));
     }
 
+    [DisplayFact("import")]
+    public void A_killed_game_leaves_its_record_up_to_the_last_second()
+    {
+        ReturningPlayer();
+        var coin = Model.Value.Point("coin");
+        string script = Path.Combine(root, "killed.scenario");
+        StartGame("--record", script);
+
+        Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "1");
+        Thread.Sleep(1500);
+        using (var process = System.Diagnostics.Process.GetProcessById(game!.Id)) process.Kill();
+        game.WaitForExit();
+
+        string recorded = File.ReadAllText(script);
+        Assert.Contains("\nrestart\n", recorded);
+        Assert.Matches(@"\npress coin\n(dt \S+\n)?release\n", recorded);
+    }
+
     private static string WithoutUid(string body) => Regex.Replace(body, "uid=[^&]*", "uid=");
 
     private static string[] Saves(string dir) =>
