@@ -15,6 +15,8 @@ public sealed class SaleCard : Behaviour
     public Panel? shop;
     public GameObject? card1, card2, card3, card4;
     public GameObject? grap_sec;
+    // buy, shop and the five below are read by no operation. They stay: the scene sets them, and the
+    // driver's "get" reads any field by its name, so they are part of what a scenario may look at.
     public GameObject? wall_sec, sell_sec, backmain, back1, back2;
 
     /// <summary>The chosen slot, 1..8, or 0 for none; shared by every sell control.</summary>
@@ -52,6 +54,9 @@ public sealed class SaleCard : Behaviour
 
     private void Sell()
     {
+        // Eight requests and eight log lines, not one: that is the sale as players and its log readers know
+        // it. A quit request takes effect only at the frame's end, so the rest of the sale still runs and
+        // the slot is written before the game ends; the next start is built without the card.
         for (int i = 0; i < 8; i++)
         {
             Quit();
@@ -62,6 +67,8 @@ public sealed class SaleCard : Behaviour
         clearposition = 0;
         Grow();
         ask!.GameObject.SetActive(false);
+        // Shown and at once hidden again, in this order, not merely hidden: one that was hidden passes
+        // through its enable and disable callbacks, and all five end hidden whatever they were before.
         GameObject?[] flashed = [card1, card2, card3, card4, grap_sec];
         foreach (var o in flashed) o!.SetActive(true);
         foreach (var o in flashed) o!.SetActive(false);

@@ -31,6 +31,7 @@ public sealed partial class Exchange : Behaviour
     public Label? dogeaddress;
     public Label? amountexchanged;
     public Label? namenow;
+    // Read by no operation; kept, like every scene field, for the scene and the driver's "get".
     public ZavUvare? bclick;
     public GameObject? popup;
     public Label? poptimenow;
@@ -55,6 +56,8 @@ public sealed partial class Exchange : Behaviour
 
     protected override void Update()
     {
+        // The game's only catch of its own: a failed preview is logged every frame and the Back key below
+        // still closes the panel. Everywhere else a failure ends the step (see ZavUvare's scene references).
         try
         {
             Preview();

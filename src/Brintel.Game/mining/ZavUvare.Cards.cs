@@ -18,11 +18,15 @@ public sealed partial class ZavUvare
         balance!.Text = GameNumbers.Text(score);
         balance1!.Text = GameNumbers.Text(score);
 
+        // Only slot 2's old instance goes. A reload leaves the other slots' old instances in the scene,
+        // unreferenced, beside the new ones: that is how the game reloads, not an oversight, and removing
+        // every entry here would change what a player sees after a reload.
         if (card[1] is { } second) Destroy(second);
 
         foreach (var kind in CardKind.All)
             for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
                 if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
+                    // Overwrites the entry without removing what it held: see slot 2 above.
                     card[slot - 1] = Instantiate(Template(kind)!, OffScreen, Quaternion.Identity);
 
         for (int wallpaper = 1; wallpaper <= 4; wallpaper++)

@@ -10,7 +10,10 @@ namespace Enemy;
 /// </summary>
 public sealed partial class ZavUvare : Behaviour
 {
-    // Scene references.
+    // Scene references. In every behaviour of the game a `!` on one says the scene must set it, not that it
+    // is set: an empty one throws right there, the engine's guard around each callback logs it, what the
+    // step did before stays done and the next callback runs. That is the game's rule for a scene error, so
+    // a `?.` (the step would run on) or a check up front (the earlier effects would be lost) changes it.
     public GameObject? bitcoin;
     public GameObject? gtx1060, gtx1080, asic, new_card;
     public GameObject?[] card = new GameObject?[PrefKeys.SlotCount];

@@ -16,6 +16,7 @@ public sealed class Shop : Behaviour
     public Label? set1, set2, set3, set4;
     public Image? conf1, conf2, conf3, conf4;
     public GameObject? forest, city, blue, bigcity;
+    // Read by no operation; kept, like every scene field, for the scene and the driver's "get".
     public GameObject?[] cards = new GameObject?[3];
     public Panel? canvasShop;
     public Sound? click;

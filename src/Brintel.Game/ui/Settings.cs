@@ -8,6 +8,8 @@ public sealed class Settings : Behaviour
 {
     public Sound? click;
     public Sound? music;
+    // shopmusic and mus are read by no operation. They stay: the scene sets them, and the driver's "get"
+    // reads any field by its name.
     public Sound? shopmusic;
     public Panel? canvasSet;
     public Image? mus;
@@ -29,6 +31,8 @@ public sealed class Settings : Behaviour
         else if (Name == "Music")
         {
             click!.Play();
+            // Two exact tests, not an else: a stored value other than 0 or 1 (an edited store) switches
+            // nothing, and the flag is read again before the second test.
             if (Prefs.GetFloat(PrefKeys.IsMuted) == 0f)
             {
                 music!.Stop();
