@@ -29,7 +29,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     public SdlAudio(Action<string> log, string? unavailable)
     {
         this.log = log;
-        foreach (var name in (string[])["click", "buy", "music", "exchange-music"]) clips[name] = SoundSynth.Create(name);
+        foreach (var name in SoundSynth.Clips) clips[name] = SoundSynth.Create(name);
         if (unavailable != null) GoSilent(unavailable);
     }
 

@@ -10,14 +10,18 @@ public static class SoundSynth
     public const int SampleRate = 48000;
     public const int Channels = 2;
 
-    public static float[] Create(string clip) => clip switch
+    private static readonly Dictionary<string, Func<float[]>> Synths = new(StringComparer.Ordinal)
     {
-        "click" => Click(),
-        "buy" => Chime(),
-        "music" => MainTune(),
-        "exchange-music" => ExchangeTune(),
-        _ => Beep(),
+        ["click"] = Click,
+        ["buy"] = Chime,
+        ["music"] = MainTune,
+        ["exchange-music"] = ExchangeTune,
     };
+
+    /// <summary>Every clip name with a sound of its own (anything else is the beep).</summary>
+    public static IReadOnlyCollection<string> Clips => Synths.Keys;
+
+    public static float[] Create(string clip) => Synths.TryGetValue(clip, out var synth) ? synth() : Beep();
 
     public static double Seconds(float[] samples) => samples.Length / (double)(SampleRate * Channels);
 

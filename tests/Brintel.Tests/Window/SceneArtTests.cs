@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Reflection;
+using Brintel.Desktop;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game;
+using Brintel.Game.Services;
+using Brintel.Game.State;
+using Brintel.Tests.Driver;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>
+/// Every picture and sound a scene names is one the desktop host has: an unknown art name draws as a grey
+/// box and an unknown clip as a beep, and nothing else would say so.
+/// </summary>
+[Collection(DriverProcessState.Name)]
+public class SceneArtTests
+{
+    [Theory]
+    [InlineData(BrintelGame.MainScene)]
+    [InlineData(BrintelGame.LoginScene)]
+    public void Every_image_and_sound_of_the_scene_is_one_the_desktop_host_draws_and_plays(string scene)
+    {
+        BrintelGame.ResetProcessState();
+        var prefs = new MemoryPreferenceStore();
+        // A card of every kind in the slots, so that the restored cards and the slot pictures take each kind's art.
+        float[] codes = [1.1f, 1.2f, 1.3f, 1.4f];
+        for (int slot = 1; slot <= codes.Length; slot++) prefs.SetFloat(PrefKeys.Slot(slot), codes[slot - 1]);
+        var runtime = new GameRuntime(prefs);
+        BrintelGame.Install(runtime, new GameSettings());
+        runtime.LoadScene(scene);
+        for (int i = 0; i < 3; i++) runtime.Frame(1f / 60f);
+
+        var objects = Reachable(runtime.ActiveScene!);
+        var images = objects.SelectMany(o => o.GetComponents<Image>()).ToArray();
+        var sounds = objects.SelectMany(o => o.GetComponents<Sound>()).ToArray();
+        BrintelGame.ResetProcessState();
+
+        Assert.NotEmpty(images);
+        Assert.Empty(images.Where(i => !ArtBook.Names.Contains(i.Art)).Select(i => $"{i.GameObject.Path}: '{i.Art}'"));
+        Assert.Empty(sounds.Where(s => !SoundSynth.Clips.Contains(s.Clip)).Select(s => $"{s.GameObject.Path}: '{s.Clip}'"));
+        if (scene == BrintelGame.MainScene)
+        {
+            // The card templates lie outside the scene; only the fields that hold them lead there.
+            Assert.Contains(images, i => i.GameObject.Name == "new card" && i.GameObject.Scene == null);
+            Assert.Equal(["buy", "click", "exchange-music", "music"], sounds.Select(s => s.Clip).Distinct().Order());
+        }
+    }
+
+    /// <summary>
+    /// The scene's objects, shown or hidden, and every object a behaviour's field leads to (templates kept out
+    /// of the scene included), each with all that lies below it.
+    /// </summary>
+    private static HashSet<GameObject> Reachable(Scene scene)
+    {
+        var found = new HashSet<GameObject>();
+        var todo = new Stack<GameObject>(scene.AllObjects());
+        while (todo.TryPop(out var obj))
+        {
+            if (!found.Add(obj)) continue;
+            foreach (var child in obj.Children) todo.Push(child);
+            foreach (var behaviour in obj.GetComponents<Behaviour>())
+                foreach (var field in behaviour.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                    foreach (var held in Objects(field.GetValue(behaviour)))
+                        todo.Push(held);
+        }
+        return found;
+    }
+
+    private static IEnumerable<GameObject> Objects(object? value) => value switch
+    {
+        GameObject o => [o],
+        Component c => [c.GameObject],
+        IEnumerable list and not string => list.Cast<object?>().SelectMany(Objects),
+        _ => [],
+    };
+}
