@@ -1,5 +1,3 @@
-using Brintel.Engine;
-
 namespace Brintel.Engine.Tests;
 
 /// <summary>The in-memory debug log keeps a bounded tail and hands each line to a reader once.</summary>

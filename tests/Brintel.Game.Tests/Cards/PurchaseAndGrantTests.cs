@@ -120,7 +120,7 @@ public class PurchaseAndGrantTests
         Assert.Equal(1.3f, prefs.GetFloat(PrefKeys.Slot(3)));
         Assert.Equal(saves + 1, prefs.SaveCount);
         var instance = game.Scene.AllObjects().Last(o => o.Name == "asic(Clone)");
-        Assert.Equal(ZavUvare.OffScreen, instance.LocalPosition);
+        Assert.Equal(new Vector3(-999, -999, 999), instance.LocalPosition);
         Assert.Equal("3", game.Label("m3"));
     }
 

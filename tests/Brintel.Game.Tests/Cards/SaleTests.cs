@@ -29,8 +29,6 @@ public class SaleTests
         Assert.True(game.Object("ask").ActiveInHierarchy);
         Assert.Equal(3, SaleCard.clearposition);
 
-        var quitsSeen = new List<int>();
-        game.Prefs.SetFloat("probe", 0);
         game.Tap("yes");
 
         Assert.Equal(["3", .. Enumerable.Repeat("Exit the game success.", 8), "3"], game.NewLog().ToArray());

@@ -189,7 +189,7 @@ public class ExchangePanelTests
         desk.Type("address", "D9x/+z");
         desk.TapEnter();
         string date = desk.Game.Label("poptimenow");
-        var when = DateTime.ParseExact(date["Date: ".Length..], ExchangeBehaviour.ReceiptDatePattern, CultureInfo.InvariantCulture);
+        var when = DateTime.ParseExact(date["Date: ".Length..], "MMM d, yyyy H:m", CultureInfo.InvariantCulture);
         Assert.InRange(when, DateTime.Now.AddMinutes(-2), DateTime.Now.AddMinutes(1));
 
         desk.TapClose();

@@ -47,7 +47,7 @@ public class LinksAndLogoutTests
         foreach (var control in new[] { "terms", "privacy", "rate" }) game.Tap(control);
 
         Assert.Equal(
-            [GameSettings.DefaultSite + "/terms/", GameSettings.DefaultSite + "/privacy/", GameSettings.DefaultSearch + "/search?q=1+doge+to+usd"],
+            ["https://brintel.example/terms/", "https://brintel.example/privacy/", "https://www.google.com/search?q=1+doge+to+usd"],
             game.Host.OpenedUrls.ToArray());
         Assert.All(game.Host.OpenedUrls, u => Assert.StartsWith("https://", u));
     }

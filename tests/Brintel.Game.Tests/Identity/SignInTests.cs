@@ -94,7 +94,7 @@ public class SignInTests
         firstStart.Frame();
         firstStart.Settle();
         string id = firstStart.Auth.CurrentUser!.UserId;
-        Assert.Equal([AnonymousAuth.FileName], Directory.GetFiles(folder.Path).Select(f => Path.GetFileName(f)).ToArray());
+        Assert.Equal(["user.json"], Directory.GetFiles(folder.Path).Select(f => Path.GetFileName(f)).ToArray());
 
         var later = new AccountGame(firstStart.Prefs, folder.Path);
         var kept = later.Auth.CurrentUser!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
@@ -26,7 +27,7 @@ public class RestoreAndIncomeTests
         game.Frame();
 
         Assert.Equal(["gtx1060(Clone)", "gtx1080(Clone)", "-", "-", "-", "-", "-", "-"], Entries(game));
-        Assert.Equal(ZavUvare.OffScreen, game.Behaviour<ZavUvare>().card[0]!.LocalPosition);
+        Assert.Equal(new Vector3(-999, -999, 999), game.Behaviour<ZavUvare>().card[0]!.LocalPosition);
         // The first tick runs in the first frame; each tick adds 0.00001 then 0.00003.
         Assert.Equal(0.00004f, game.Prefs.GetFloat(PrefKeys.Balbit));
         game.Host.Advance(2);
@@ -144,7 +145,7 @@ public class RestoreAndIncomeTests
         probe.controller = game.Behaviour<ZavUvare>();
 
         game.Frame();
-        Assert.Equal(GameNumbers.Text(Math.Round((double)0.000016f, 5, MidpointRounding.ToEven)), probe.seen);
+        Assert.Equal("2E-05", probe.seen); // the double 0.00002 in the general text form
     }
 
     /// <summary>Starts after the controller and reads the coin label before any frame tick.</summary>

@@ -37,31 +37,25 @@ public class TapAndFrameTests
     {
         var game = new GameHost();
         game.Frame();
-        float expected = 0;
-        for (int i = 0; i < 37; i++)
-        {
-            game.Tap("coin");
-            expected = (float)Math.Round((double)(expected + 0.0001f), 5, MidpointRounding.AwayFromZero);
-            expected = (float)Math.Round((double)expected, 5, MidpointRounding.ToEven);
-        }
-        Assert.Equal(expected, game.Prefs.GetFloat(PrefKeys.Balbit));
+        for (int i = 0; i < 37; i++) game.Tap("coin");
+        Assert.Equal(0.0037f, game.Prefs.GetFloat(PrefKeys.Balbit));
         Assert.Equal("0.0037 DOGE", game.Label("balance"));
     }
 
     [Theory]
-    [InlineData(2.5f, 3f)]
-    [InlineData(3.5f, 4f)]
-    [InlineData(7.4f, 7f)]
-    [InlineData(12.5f, 13f)]
-    [InlineData(-2.5f, -3f)]
-    public void The_frame_tick_rounds_dollars_to_whole_halves_away_from_zero(float stored, float after)
+    [InlineData(2.5f, 3f, "3 DOGE")]
+    [InlineData(3.5f, 4f, "4 DOGE")]
+    [InlineData(7.4f, 7f, "7 DOGE")]
+    [InlineData(12.5f, 13f, "13 DOGE")]
+    [InlineData(-2.5f, -3f, "-3 DOGE")]
+    public void The_frame_tick_rounds_dollars_to_whole_halves_away_from_zero(float stored, float after, string shown)
     {
         var game = new GameHost();
         game.Prefs.SetFloat(PrefKeys.Baldol, stored);
         game.Frame();
 
         Assert.Equal(after, game.Prefs.GetFloat(PrefKeys.Baldol));
-        Assert.Equal(GameNumbers.Text(after) + " DOGE", game.Label("balancedol1"));
+        Assert.Equal(shown, game.Label("balancedol1"));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Brintel.Engine;
 using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brintel.Engine;
 using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.Ui;

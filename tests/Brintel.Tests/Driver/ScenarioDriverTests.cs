@@ -332,7 +332,7 @@ public class ScenarioDriverTests
 
         Assert.True(first.Code == 0, first.ToString());
         Assert.True(second.Code == 0, second.ToString());
-        Assert.True(File.Exists(Path.Combine(data.Path, FilePreferenceStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(data.Path, "prefs.dat")));
     }
 
     [Fact]

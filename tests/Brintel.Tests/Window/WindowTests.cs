@@ -51,7 +51,7 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
         Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "1");
         Xdotool("click", "--repeat", "20", "--delay", "5", "1");
 
-        float expected = Taps(21);
+        const float expected = 0.0021f; // 21 taps of 0.0001, each rounded to 5 places
         Eventually(() => SavedBalance() == expected, $"the saved balance to reach {expected:R} (21 taps)");
         game!.Terminate();
 
@@ -132,7 +132,7 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
 
         Assert.Equal(0, game.WaitForExit());
         Assert.Contains("Closing: the game quit", game.Log);
-        Assert.Equal(Taps(3), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+        Assert.Equal(0.0003f, ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
     [DisplayFact("import")]
@@ -149,7 +149,7 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
 
         Assert.Equal(0, game!.WaitForExit());
         Assert.Contains("Closing: the window was closed", game.Log);
-        Assert.Equal(Taps(1), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+        Assert.Equal(0.0001f, ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
     [DisplayFact("import")]
@@ -162,7 +162,7 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
         StartGame();
 
         Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "--repeat", "5", "--delay", "20", "1");
-        Eventually(() => SavedBalance() == Taps(5), "the saved balance to count 5 taps");
+        Eventually(() => SavedBalance() == 0.0005f, "the saved balance to count 5 taps");
         game!.Terminate();
 
         Assert.Equal(0, game.WaitForExit());
@@ -215,14 +215,6 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
     private static bool IsBannerRed(SKColor c) => c.Red > 150 && c.Green < 70 && c.Blue < 70;
 
     // ---- Fixture ----
-
-    /// <summary>The balance after n taps from nothing, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
-    private static float Taps(int n)
-    {
-        float b = 0;
-        for (int i = 0; i < n; i++) b = (float)Math.Round((double)(b + 0.0001f), 5, MidpointRounding.AwayFromZero);
-        return b;
-    }
 
     private void ReturningPlayer()
     {
