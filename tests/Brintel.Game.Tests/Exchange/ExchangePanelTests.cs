@@ -210,7 +210,7 @@ public class ExchangePanelTests
         var desk = new ExchangeDesk(coins: 50);
         desk.Enter.btc = null;
         desk.Game.Frame(3);
-        Assert.Equal(Enumerable.Repeat(ExchangeBehaviour.PreviewFailedLog, 3), desk.Game.NewLog());
+        Assert.Equal(Enumerable.Repeat("Error, checking again.", 3), desk.Game.NewLog());
 
         desk.Game.Host.Back();
         Assert.False(desk.PanelShown);

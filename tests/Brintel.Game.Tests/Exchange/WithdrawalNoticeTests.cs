@@ -49,7 +49,7 @@ public class WithdrawalNoticeTests
 
     /// <summary>Only an answer of exactly "0" counts as accepted; the answer never touches the game.</summary>
     [Theory]
-    [InlineData(200, "0", ExchangeBehaviour.NoticeAcceptedLog)]
+    [InlineData(200, "0", "Email sent successfully.")]
     [InlineData(200, "0\n", "Error, 0\n")]
     [InlineData(200, " 0", "Error,  0")]
     [InlineData(200, "", "Error, ")]
@@ -111,7 +111,7 @@ public class WithdrawalNoticeTests
         desk.TapEnter();
         Assert.True(desk.Settle());
 
-        Assert.Equal([ExchangeBehaviour.NoticeFailedLog + (kept ? answer : "")], desk.Game.NewLog());
+        Assert.Equal(["Error, " + (kept ? answer : "")], desk.Game.NewLog());
         Assert.Equal(90f, desk.Coins);
     }
 
@@ -144,7 +144,7 @@ public class WithdrawalNoticeTests
         Assert.True(desk.Settle());
         await hungUp.Task.WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.Equal([ExchangeBehaviour.NoticeFailedLog], desk.Game.NewLog());
+        Assert.Equal(["Error, "], desk.Game.NewLog());
         // What the server got out before the game hung up is the bound plus what the sockets' buffers hold.
         Assert.InRange(Interlocked.Read(ref sent), NoticeSender.AnswerLimit, 64L << 20);
     }
@@ -181,7 +181,7 @@ public class WithdrawalNoticeTests
         Assert.True(desk.Settle());
 
         Assert.Equal(2, server.Requests.Count);
-        Assert.Equal([ExchangeBehaviour.NoticeAcceptedLog, "Error, later"], desk.Game.NewLog().Order());
+        Assert.Equal(["Email sent successfully.", "Error, later"], desk.Game.NewLog().Order());
         Assert.Equal(80f, desk.Coins);
         Assert.Equal(2, desk.Notices.Count);
     }
@@ -199,7 +199,7 @@ public class WithdrawalNoticeTests
 
         Assert.Equal(2, server.Requests.Count);
         Assert.All(server.Requests, r => Assert.Contains("coins=12%20DOGE&address=DAbc&", r.BodyText));
-        Assert.Equal([ExchangeBehaviour.NoticeAcceptedLog, ExchangeBehaviour.NoticeAcceptedLog], desk.Game.NewLog());
+        Assert.Equal(["Email sent successfully.", "Email sent successfully."], desk.Game.NewLog());
         Assert.Equal(100f, desk.Coins);
     }
 
