@@ -29,9 +29,13 @@ public class SaleTests
         Assert.True(game.Object("ask").ActiveInHierarchy);
         Assert.Equal(3, SaleCard.clearposition);
 
+        string[] flashed = ["Select1card", "Select2card", "Select3card", "Select4card", "grapicscardssection"];
+        game.Object("grapicscardssection").SetActive(true);
         game.Tap("yes");
 
         Assert.Equal(["3", .. Enumerable.Repeat("Exit the game success.", 8), "3"], game.NewLog().ToArray());
+        // Shown and hidden again: the purchase section and its offers end hidden whatever they were before.
+        Assert.All(flashed, name => Assert.False(game.Object(name).ActiveSelf, name));
         Assert.Equal(8, game.Runtime.QuitRequests);
         Assert.True(game.Runtime.HasQuit);
         Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Slot(3)));
