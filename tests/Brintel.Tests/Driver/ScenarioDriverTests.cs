@@ -338,18 +338,31 @@ public class ScenarioDriverTests
     [Fact]
     public void Without_a_data_folder_a_temporary_one_holds_the_store_and_is_removed_at_the_end()
     {
+        // Other runs make folders of their own meanwhile: this run's folder is the one whose store holds its probe key.
+        string probe = "probe-" + Guid.NewGuid().ToString("N");
         string[] Folders() => Directory.GetDirectories(Path.GetTempPath(), "brintel-scenario-*");
-        var before = Folders();
+        bool HoldsProbe(string folder)
+        {
+            try
+            {
+                return File.ReadAllText(Path.Combine(folder, "prefs.dat")).Contains(probe, StringComparison.Ordinal);
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
         string[] during = [];
         var run = DriverRun.Of(new SteppedScript(
             "tap gauge",
+            $"pref set {probe} int 1",
             "restart",
-            (Action)(() => during = Folders().Except(before).ToArray()),
+            (Action)(() => during = Folders().Where(HoldsProbe).ToArray()),
             "expect pref get taps int => 1"));
 
         Assert.True(run.Code == 0, run.ToString());
-        Assert.NotEmpty(during);
-        Assert.All(during, folder => Assert.False(Directory.Exists(folder), folder));
+        Assert.Single(during);
+        Assert.False(Directory.Exists(during[0]), during[0]);
     }
 
     [Fact]
