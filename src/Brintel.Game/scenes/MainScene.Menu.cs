@@ -26,8 +26,11 @@ public static partial class MainSceneBuilder
             Entry("Settings", -120, "icon.settings", "SETTINGS")];
     }
 
-    /// <summary>The settings panel; <paramref name="links"/> receives the area below the music switch.</summary>
-    private static Panel SettingsPanel(Node panels, SoundSet sounds, out Node links)
+    /// <summary>
+    /// The settings panel, its muted marker shown when <paramref name="muted"/>; <paramref name="links"/>
+    /// receives the area below the music switch.
+    /// </summary>
+    private static Panel SettingsPanel(Node panels, SoundSet sounds, bool muted, out Node links)
     {
         var panel = panels.Child("SettingsPanel", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
         var card = panel.Child("SettingsCard", 0, 0, 440, 640).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
@@ -35,7 +38,8 @@ public static partial class MainSceneBuilder
 
         var music = card.Child("Music", 0, 170, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
         var note = music.Child("mus", -130, 0, 56, 56).Image("icon.music");
-        var muted = note.Child("mus1", 0, 0, 56, 56).Image("icon.muted").Hidden();
+        var marker = note.Child("mus1", 0, 0, 56, 56).Image("icon.muted");
+        if (!muted) marker.Hidden();
         music.Child("caption", 30, 12, 220, 30).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
         music.Child("hint", 30, -16, 220, 22).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
 
@@ -52,7 +56,7 @@ public static partial class MainSceneBuilder
                 s.shopmusic = sounds.ExchangeMusic;
                 s.canvasSet = canvasSet;
                 s.mus = note.Obj.GetComponent<Image>();
-                s.mus1 = muted.Obj.GetComponent<Image>();
+                s.mus1 = marker.Obj.GetComponent<Image>();
             });
         return canvasSet;
     }

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.Ui;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -12,7 +13,10 @@ public static partial class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var sounds = MainSounds(Node.Root(scene, "Sounds", Space.Canvas));
+        // A player who muted the music finds it muted at the next start: it does not start, and the
+        // settings panel shows the muted marker.
+        bool muted = MusicRule.IsMuted(scene.Runtime!.Prefs);
+        var sounds = MainSounds(Node.Root(scene, "Sounds", Space.Canvas), muted);
 
         var world = Node.Root(scene, "World", Space.World);
         var wallpapers = Wallpapers(world);
@@ -30,7 +34,7 @@ public static partial class MainSceneBuilder
         var panels = Node.Root(scene, "Panels", Space.Canvas);
         var exchange = ExchangePanel(panels, controller, sounds);
         var shop = ShopPanel(panels, sounds, wallpapers, controller);
-        var settings = SettingsPanel(panels, sounds, out var links);
+        var settings = SettingsPanel(panels, sounds, muted, out var links);
         foreach (var b in menu)
         {
             b.canvasEx = exchange;
@@ -54,13 +58,13 @@ public static partial class MainSceneBuilder
         LoadingCover(scene);
     }
 
-    /// <summary>The scene's sounds: effects, and the two tunes of which the main one plays from the start.</summary>
+    /// <summary>The scene's sounds: effects, and the two tunes of which the main one plays from the start unless muted.</summary>
     private sealed record SoundSet(Sound Click, Sound Buy, Sound Music, Sound ExchangeMusic);
 
-    private static SoundSet MainSounds(Node sounds) => new(
+    private static SoundSet MainSounds(Node sounds, bool muted) => new(
         sounds.Child("click").Sound("click", 0.08f).SoundSource,
         sounds.Child("buy").Sound("buy", 0.45f).SoundSource,
-        sounds.Child("music").Sound("music", 16f, loop: true, playOnLoad: true, volume: 0.35f).SoundSource,
+        sounds.Child("music").Sound("music", 16f, loop: true, playOnLoad: !muted, volume: 0.35f).SoundSource,
         sounds.Child("exchangemusic").Sound("exchange-music", 16f, loop: true, volume: 0.35f).SoundSource);
 
     private sealed record WallpaperSet(GameObject Forest, GameObject City, GameObject Water, GameObject CityPlus)

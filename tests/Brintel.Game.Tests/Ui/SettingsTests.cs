@@ -48,14 +48,39 @@ public class SettingsTests
         Assert.Equal(0.5f, game.Prefs.GetFloat(PrefKeys.IsMuted));
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, true)] // only exactly 1 counts as muted
+    public void The_music_starts_with_the_scene_unless_it_was_muted_and_the_marker_shows_the_stored_state(float stored, bool plays)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat(PrefKeys.IsMuted, stored);
+        var game = new GameHost(prefs);
+
+        Assert.Equal(plays, game.Host.TakeAudio().Contains("play music"));
+        Assert.Equal(plays, game.Object("music").GetComponent<Sound>()!.IsPlaying);
+        Assert.Equal(!plays && stored == 1f, game.Object("mus1").ActiveSelf);
+    }
+
     [Fact]
-    public void After_a_restart_muted_the_music_still_plays_until_the_first_tap_unmutes()
+    public void After_a_start_muted_the_first_tap_plays_the_music_stores_0_and_hides_the_marker()
     {
         var game = OpenSettings(1f);
-        Assert.True(game.Object("music").GetComponent<Sound>()!.IsPlaying);
+        Assert.False(game.Object("music").GetComponent<Sound>()!.IsPlaying);
+        Assert.True(game.Object("mus1").ActiveInHierarchy);
+
         game.Tap("Music");
         Assert.Equal(["play click", "play music"], game.Host.TakeAudio().ToArray());
         Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.IsMuted));
+        Assert.False(game.Object("mus1").ActiveSelf);
+        Assert.True(game.Object("music").GetComponent<Sound>()!.IsPlaying);
+
+        // Muted again, the next start is silent once more.
+        game.Tap("Music");
+        var next = game.Restart();
+        Assert.DoesNotContain("play music", next.Host.TakeAudio());
+        Assert.True(next.Object("mus1").ActiveSelf);
     }
 
     [Fact]
