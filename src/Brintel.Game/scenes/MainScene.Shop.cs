@@ -1,6 +1,7 @@
 using Brintel.Engine;
 using Brintel.Game.Cards;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -18,6 +19,12 @@ public static partial class MainSceneBuilder
         var canvasShop = shop.Obj.GetComponent<Panel>()!;
         var card = shop.Child("ShopCard", 0, 0, 510, 880).Panel(Colors.Card, 30, Colors.GlassBorder, 2);
         card.Child("title", 0, 400, 300, 44).Text("SHOP", 30, Colors.Gold, bold: true);
+        // The dollars the shop's prices are paid from, since the shop covers the main screen's figures.
+        var funds = card.Child("shopfunds", -170, 400, 140, 48).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
+        funds.Child("icon", -46, 0, 30, 30).Image("icon.dollar");
+        funds.Child("caption", 16, 11, 96, 14).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
+        var fundsText = funds.Child("fundstext", 16, -7, 96, 24).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
+        funds.With<FundsText>(f => f.target = fundsText);
 
         var backmain = card.Child("backmain", 0, -20, 480, 640).Image("panel.glass");
         var back = card.Child("back", 0, -20, 480, 640).Image("panel.glass", 0xFFFF9A9A).Hidden();
@@ -53,17 +60,35 @@ public static partial class MainSceneBuilder
             s.music = sounds.Music;
             s.shop = sounds.ExchangeMusic;
         }
-        void Tab(string name, float x, string caption)
+        // The open section's tab is gold, the others are plain.
+        Shop2 Tab(string name, float x, string caption, Node section)
         {
-            var tab = card.Child(name, x, 335, 150, 52).Image("button.blue").Pointer();
-            tab.Child("caption", 0, 0, 140, 30).Text(caption, 16, Colors.White, bold: true);
-            tab.With<Shop2>(Sections);
+            var tab = card.Child(name, x, 335, 150, 52).Image("button.tab").Pointer();
+            var text = tab.Child("caption", 0, 0, 140, 30).Text(caption, 16, Colors.Soft, bold: true).Label;
+            tab.With<TabLook>(t =>
+            {
+                t.section = section;
+                t.picture = tab.Obj.GetComponent<Image>();
+                t.caption = text;
+                (t.openArt, t.closedArt) = ("button.gold", "button.tab");
+                (t.openColor, t.closedColor) = (Colors.Ink, Colors.Soft);
+            });
+            return tab.With<Shop2>(Sections);
         }
-        Tab("sel_grap", -160, "CARDS");
-        Tab("sel_wall", 0, "WALLPAPERS");
-        Tab("sell_cards", 160, "SELL");
+        var cardsTab = Tab("sel_grap", -160, "CARDS", cardsSection);
+        Tab("sel_wall", 0, "WALLPAPERS", wallSection);
+        Tab("sell_cards", 160, "SELL", sellSection);
         close.With(wallpaperShop.Setup);
         close.With<Shop2>(Sections);
+
+        // A purchase says for a moment what it brought, over the shop's message line.
+        var notice = card.Child("purchasenotice", 0, -385, 470, 46).Panel(0xFF124A36, 23, Colors.Mint, 1.5f).Hidden();
+        var noticeText = notice.Child("noticetext", 0, 0, 420, 28).Text("", 17, Colors.White, bold: true).Label;
+        card.With<PurchaseNotice>(n =>
+        {
+            n.notice = notice;
+            n.text = noticeText;
+        });
 
         return new ShopParts(canvasShop, offers, cardsSetup);
     }
@@ -80,7 +105,7 @@ public static partial class MainSceneBuilder
             var row = section.Child($"Select{k}card", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
             row.Child("picture", -140, 8, 130, 70).Image(kind.Art);
             row.Child("name", 35, 36, 200, 28).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
-            row.Child("earn", 35, 6, 200, 22).Text($"+{GameNumbers.Fixed(kind.DefaultEarn, 5)} DOGE / 2 s", 14, Colors.Mint, TextAlign.Left);
+            row.Child("earn", 35, 6, 200, 22).Text(MoneyText.EarningsPerTick(kind.DefaultEarn), 14, Colors.Mint, TextAlign.Left);
             prices[k - 1] = row.Child($"price{k}", 35, -30, 200, 28).Text("", 20, Colors.Gold, TextAlign.Left, bold: true).Label;
             row.Child("buy", -140, -44, 130, 20).Text("TAP TO BUY", 12, Colors.Dim);
             rows[k - 1] = row;
@@ -121,10 +146,17 @@ public static partial class MainSceneBuilder
         for (int k = 1; k <= 4; k++)
         {
             var row = section.Child($"wall{k}", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
-            row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer().With<Reveiw>();
-            labels[k - 1] = row.Child($"set{k}", 0, 18, 170, 34).Text(names[k - 1], 22, Colors.White, bold: true).Label;
-            var mark = row.Child($"conf{k}", 0, -24, 150, 34).Image("icon.check").Hidden();
-            mark.Child("caption", 0, -2, 150, 24).Text("IN USE", 14, Colors.Mint, bold: true);
+            // The picture carries the wallpaper's name, so the name reads whatever the label beside it shows
+            // (the price, the name, or nothing while the wallpaper is in use).
+            var picture = row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer();
+            picture.With<Reveiw>();
+            var tag = picture.Child("nametag", 0, -41, 120, 28).Panel(Colors.Shade, 0);
+            tag.Child("caption", 0, 0, 116, 22).Text(names[k - 1], 15, Colors.White, bold: true);
+            labels[k - 1] = row.Child($"set{k}", 0, 0, 170, 34).Text(names[k - 1], 22, Colors.Gold, bold: true).Label;
+            // The mark is a badge whose check sits at its left end, clear of its caption; it takes the
+            // label's place, which is empty while the mark shows.
+            var mark = row.Child($"conf{k}", 0, 0, 140, 36).Image("badge.inuse").Hidden();
+            mark.Child("caption", 16, 0, 100, 24).Text("IN USE", 15, Colors.Mint, bold: true);
             marks[k - 1] = mark.Obj.GetComponent<Image>()!;
             var control = row.Child($"Select{k}", 150, 0, 120, 60).Pointer();
             var sel = control.Child($"sel{k}", 0, 0, 120, 60).Image("button.gold");

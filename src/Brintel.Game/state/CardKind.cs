@@ -23,5 +23,11 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
     public bool IsIn(float slotValue) => slotValue == Code;
 
     /// <summary>The kind a stored slot value holds, or null for an empty slot or any other value.</summary>
-    public static CardKind? Of(float slotValue) => All.FirstOrDefault(k => k.IsIn(slotValue));
+    public static CardKind? Of(float slotValue)
+    {
+        // Read on every frame for every slot: a plain loop, with nothing to allocate.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].IsIn(slotValue)) return All[i];
+        return null;
+    }
 }

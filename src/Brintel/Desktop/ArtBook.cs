@@ -37,6 +37,7 @@ public sealed partial class ArtBook : IDisposable
         AddBackgrounds(map);
         AddCoinAndCards(map);
         AddIconsAndButtons(map);
+        AddScreens(map);
         return map;
     }
 
