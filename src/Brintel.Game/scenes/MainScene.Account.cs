@@ -12,7 +12,7 @@ public static partial class MainSceneBuilder
     /// Places the daily reward (its control on the main screen and its panel among the dialogs) and the links
     /// of the settings panel (terms, privacy, the coin's rate, logout) into <paramref name="links"/>.
     /// </summary>
-    private static void Account(Node hud, Node links, Node dialogs, ZavUvare controller, SoundSet sounds)
+    private static DailyRewards Account(Node hud, Node links, Node dialogs, ZavUvare controller, SoundSet sounds)
     {
         Action Clicked(Action action) => () =>
         {
@@ -40,6 +40,7 @@ public static partial class MainSceneBuilder
         Link("privacy", 35, "Privacy Policy", "Opens in your browser", Colors.White, controller.Button_Privacy);
         Link("rate", -35, "DOGE to USD rate", "Search the web for today's rate", Colors.Sky, controller.View_Curs);
         Link("logout", -105, "Log out", "Go to the sign-in screen", Colors.Warning, controller.Logout);
+        return rewards;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.Services;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -11,14 +12,17 @@ public static partial class MainSceneBuilder
         "two seconds. Trade whole coins for dollars on the exchange, and spend them on new wallpapers.\n\n" +
         "Your progress is saved on this device.";
 
-    private static GameObject FirstRunNotice(Node dialogs, ZavUvare c)
+    /// <summary>The first-run notice; the daily reward waits behind it and opens after "I agree".</summary>
+    private static GameObject FirstRunNotice(Node dialogs, ZavUvare c, DailyRewards rewards)
     {
         var notice = dialogs.Child("FirstBeforeStarting", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
+        rewards.first = notice;
         var card = notice.Child("card", 0, 0, 460, 520).Panel(Colors.Card, 28, Colors.Gold, 2);
         card.Child("icon", 0, 190, 90, 90).Image("coin");
         card.Child("title", 0, 115, 420, 40).Text("Welcome, miner!", 30, Colors.Gold, bold: true);
         card.Child("text", 0, -10, 400, 190).Text(WelcomeText, 17, Colors.Soft, wrap: true);
         var agree = card.Child("agree", 0, -190, 260, 64).Image("button.gold").Button(c.IAgree);
+        agree.Obj.GetComponent<Button>()!.Bind(rewards.OpenIfWaiting);
         agree.Child("caption", 0, 0, 240, 40).Text("I AGREE", 22, Colors.Ink, bold: true);
         return notice;
     }

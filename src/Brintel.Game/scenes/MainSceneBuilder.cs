@@ -51,8 +51,8 @@ public static partial class MainSceneBuilder
         Previews(Node.Root(scene, "Previews", Space.Canvas), scene);
 
         var dialogs = Node.Root(scene, "Dialogs", Space.Canvas);
-        Account(hud, links, dialogs, controller, sounds);
-        controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller);
+        var rewards = Account(hud, links, dialogs, controller, sounds);
+        controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller, rewards);
         controller.DialogQuit = QuitDialog(dialogs, scene);
 
         LoadingCover(scene);

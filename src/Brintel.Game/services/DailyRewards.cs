@@ -41,6 +41,9 @@ public sealed class DailyRewards : Behaviour
     /// <summary>A mark on the control that opens the panel, shown while a reward waits.</summary>
     public GameObject? badge;
 
+    /// <summary>A notice that goes first: while it shows at start, the panel waits for <see cref="OpenIfWaiting"/>.</summary>
+    public GameObject? first;
+
     /// <summary>Raised by a claim with the number of the day claimed, counted from 1.</summary>
     public event Action<int>? onClaimPrize;
 
@@ -70,8 +73,14 @@ public sealed class DailyRewards : Behaviour
 
     protected override void Start()
     {
-        if (CanClaim) Open();
+        if (first is not { ActiveInHierarchy: true }) OpenIfWaiting();
         Refresh();
+    }
+
+    /// <summary>Opens the panel when a reward waits.</summary>
+    public void OpenIfWaiting()
+    {
+        if (CanClaim) Open();
     }
 
     protected override void Update() => Refresh();

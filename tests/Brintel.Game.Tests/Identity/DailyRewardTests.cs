@@ -11,11 +11,42 @@ public class DailyRewardTests
 {
     private DateTime now = new(2025, 3, 1, 23, 59, 0);
 
+    /// <summary>A start of a player who has agreed to the welcome notice before.</summary>
     private AccountGame Start(MemoryPreferenceStore? prefs = null)
     {
+        prefs ??= new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.IsFirst, 1);
         var game = new AccountGame(prefs, clock: () => now);
         game.Frame();
         return game;
+    }
+
+    [Fact]
+    public void On_the_first_start_the_reward_waits_behind_the_welcome_and_opens_after_I_agree()
+    {
+        var game = new AccountGame(new MemoryPreferenceStore(), clock: () => now);
+        game.Frame(2);
+        Assert.True(game.Shown("FirstBeforeStarting"));
+        Assert.False(game.Shown("DailyPanel"));
+        Assert.True(game.Shown("dailybadge"));
+
+        game.Tap("agree");
+        Assert.False(game.Shown("FirstBeforeStarting"));
+        Assert.True(game.Shown("DailyPanel"));
+        Assert.Equal("Day 1 reward is waiting!", game.Label("dailystatus"));
+    }
+
+    [Fact]
+    public void I_agree_opens_nothing_when_no_reward_waits()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(DailyRewards.LastClaimKey, 2025_03_01);
+        var game = new AccountGame(prefs, clock: () => now);
+        game.Frame();
+
+        game.Tap("agree");
+        Assert.False(game.Shown("FirstBeforeStarting"));
+        Assert.False(game.Shown("DailyPanel"));
     }
 
     [Fact]
