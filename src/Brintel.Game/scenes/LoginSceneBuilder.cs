@@ -26,6 +26,22 @@ public static class LoginSceneBuilder
         Title(canvas);
         SignIn(canvas, form);
         SignUp(canvas, form);
+        WayBack(canvas, scene);
+    }
+
+    public const string NoAccountsText = "Accounts are not available yet. Your progress stays on this device.";
+
+    /// <summary>
+    /// The forms reach no account service, so the scene says so and offers the way back to the game: the
+    /// main scene, loaded afresh as at a new start.
+    /// </summary>
+    private static void WayBack(Node canvas, Scene scene)
+    {
+        var back = canvas.Child("backtogame", -178, 440, 160, 52).Image("button.dark")
+            .Button(() => scene.Runtime!.RequestSceneLoad(BrintelGame.MainScene));
+        back.Child("caption", 0, 0, 150, 30).Text("‹ BACK TO GAME", 16, Colors.White, bold: true);
+        var note = canvas.Child("noaccounts", 0, -452, 520, 34).Panel(Colors.Glass, 17);
+        note.Child("noaccountstext", 0, 0, 500, 24).Text(NoAccountsText, 14, Colors.Soft);
     }
 
     private static void Title(Node canvas)

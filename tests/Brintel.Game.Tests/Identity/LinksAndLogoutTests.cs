@@ -1,5 +1,7 @@
 using Brintel.Engine.Storage;
+using Brintel.Game.Scenes;
 using Brintel.Game.Services;
+using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
@@ -77,5 +79,29 @@ public class LinksAndLogoutTests
         auth.SignOut();
         game.Frame(2);
         Assert.Equal(lines, game.Log.Count);
+    }
+
+    [Fact]
+    public void The_login_scene_says_accounts_are_not_available_and_leads_back_to_the_game()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = OpenSettings(prefs: prefs);
+        var user = game.Auth.CurrentUser!;
+        prefs.SetFloat(PrefKeys.Balbit, 3f);
+        prefs.SetFloat(PrefKeys.Slot(1), CardKind.Gtx1080.Code);
+        game.Tap("logout");
+        game.Frame();
+        Assert.Equal(LoginSceneBuilder.NoAccountsText, game.Label("noaccountstext"));
+        Assert.True(game.Shown("noaccounts"));
+
+        game.Tap("backtogame");
+
+        Assert.Equal(BrintelGame.MainScene, game.Runtime.ActiveScene!.Name);
+        game.Frame();
+        Assert.Equal("3 DOGE", game.Label("balance"));
+        Assert.False(game.Shown("FirstBeforeStarting"));
+        Assert.NotNull(game.Controller.card[0]);
+        Assert.Same(user, game.Auth.CurrentUser);
+        Assert.Equal(0, game.Runtime.QuitRequests);
     }
 }
