@@ -2,6 +2,9 @@ namespace Brintel.Engine;
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>How a label's text is meant: plain, or an error the player must notice (the host draws it so).</summary>
+public enum LabelStyle { Plain, Error }
+
 /// <summary>A text element.</summary>
 public sealed class Label : Component
 {
@@ -15,4 +18,9 @@ public sealed class Label : Component
 
     /// <summary>Breaks the text into lines that fit the object's width.</summary>
     public bool Wrap { get; set; }
+
+    public LabelStyle Style { get; set; }
+
+    /// <summary>How strongly the style stands out right now, 0 to 1 (an error that has just appeared is 1).</summary>
+    public float Emphasis { get; set; }
 }

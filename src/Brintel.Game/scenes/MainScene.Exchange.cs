@@ -1,5 +1,6 @@
 using Brintel.Engine;
 using Brintel.Game.Services;
+using Brintel.Game.Ui;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -43,6 +44,9 @@ public static partial class MainSceneBuilder
         var enter = card.Child("enter", 0, -190, 260, 64).Image("button.gold").Pointer();
         enter.Child("caption", 0, 0, 240, 40).Text("WITHDRAW", 22, Colors.Ink, bold: true);
         var close = card.Child("Close", 206, 240, 52, 52).Image("icon.close").Pointer();
+
+        // After the controls in scene order, so that the style follows what their frame ticks wrote.
+        card.Child("errorlook").With<RefusalLook>(r => r.target = error);
 
         var receipt = Receipt(ex);
 

@@ -89,6 +89,7 @@ public static partial class MainSceneBuilder
             n.notice = notice;
             n.text = noticeText;
         });
+        card.With<RefusalLook>(r => r.target = inf);
 
         return new ShopParts(canvasShop, offers, cardsSetup);
     }

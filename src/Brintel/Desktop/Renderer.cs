@@ -177,7 +177,8 @@ public sealed class Renderer : IDisposable
     private void DrawLabel(SKCanvas canvas, Label label, SKRect rect, float k)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return;
-        var font = Font(label.Bold, label.FontSize * k);
+        bool error = label.Style == LabelStyle.Error;
+        var font = Font(label.Bold || error, label.FontSize * k);
         var lines = label.Wrap && rect.Width > 0 ? TextLayout.Wrap(label.Text, rect.Width, font) : TextLayout.Lines(label.Text);
         font.GetFontMetrics(out var m);
         float spacing = font.Spacing;
@@ -185,7 +186,8 @@ public sealed class Renderer : IDisposable
         float y = rect.MidY - block / 2 - m.Ascent;
         var align = label.Align switch { TextAlign.Left => SKTextAlign.Left, TextAlign.Right => SKTextAlign.Right, _ => SKTextAlign.Center };
         float x = label.Align switch { TextAlign.Left => rect.Left, TextAlign.Right => rect.Right, _ => rect.MidX };
-        var color = new SKColor(label.Color);
+        var color = error ? ErrorText : new SKColor(label.Color);
+        if (error) DrawErrorBackdrop(canvas, lines, font, rect, y + m.Ascent, block, label.Emphasis);
 
         // Light text gets a soft shadow so that it reads on any wallpaper.
         bool shadow = color.Alpha > 0 && Luminance(color) > 0.6f;
@@ -239,6 +241,27 @@ public sealed class Renderer : IDisposable
             canvas.DrawLine(cx, baseline + m.Ascent * 0.9f, cx, baseline + m.Descent * 0.6f, stroke);
         }
         canvas.Restore();
+    }
+
+    private static readonly SKColor ErrorText = new(0xFFFF9A9A);
+
+    // An error stands on a red band that glows brighter while its emphasis lasts.
+    private void DrawErrorBackdrop(SKCanvas canvas, List<string> lines, SKFont font, SKRect rect, float top, float height, float emphasis)
+    {
+        float width = 0;
+        foreach (var line in lines) width = MathF.Max(width, font.MeasureText(line));
+        float pad = font.Size * 0.6f;
+        float left = rect.MidX - width / 2 - pad, right = rect.MidX + width / 2 + pad;
+        if (rect.Width > 0) (left, right) = (MathF.Max(left, rect.Left - pad / 2), MathF.Min(right, rect.Right + pad / 2));
+        var band = new SKRect(left, top - pad * 0.35f, right, top + height + pad * 0.35f);
+        float e = Math.Clamp(emphasis, 0, 1);
+        fill.Shader = null;
+        fill.Color = new SKColor(0x8A, 0x12, 0x1C, (byte)(110 + 110 * e));
+        canvas.DrawRoundRect(band, band.Height / 2, band.Height / 2, fill);
+        stroke.StrokeWidth = MathF.Max(1, font.Size * 0.08f);
+        stroke.Color = new SKColor(0xFF, 0x5A, 0x5A, (byte)(90 + 165 * e));
+        stroke.StrokeWidth *= 1 + e;
+        canvas.DrawRoundRect(band, band.Height / 2, band.Height / 2, stroke);
     }
 
     private static float Luminance(SKColor c) => (0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue) / 255f;

@@ -50,6 +50,42 @@ public class RendererTests
     }
 
     [Fact]
+    public void An_error_label_stands_on_a_red_band_that_glows_with_its_emphasis_and_a_plain_one_does_not()
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        var labels = new Label[3];
+        runtime.RegisterScene("test", scene =>
+        {
+            var canvas = scene.Add(new GameObject("canvas") { Space = Space.Canvas });
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var o = new GameObject("line" + i) { LocalPosition = new Vector3(0, 200 - i * 200, 0), Size = new Vector2(400, 40) };
+                canvas.AddChild(o);
+                labels[i] = o.AddComponent<Label>();
+                labels[i].Text = "Failed, insufficient funds.";
+                labels[i].FontSize = 20;
+                labels[i].Color = 0xFFFFE7A3;
+            }
+            labels[1].Style = labels[2].Style = LabelStyle.Error;
+            labels[2].Emphasis = 1;
+        });
+        runtime.LoadScene("test");
+        var layout = new ScreenLayout(540, 960);
+        using var bitmap = Draw(runtime, layout);
+
+        // Just left of the text, inside where a band would lie.
+        SKColor Beside(int i)
+        {
+            var p = layout.ReferenceToWindow(new Vector2(-128, 200 - i * 200));
+            return bitmap.GetPixel((int)p.X, (int)p.Y);
+        }
+        var (plain, error, emphasised) = (Beside(0), Beside(1), Beside(2));
+        Assert.Equal(new SKColor(0xFF0E1420), plain);
+        Assert.True(error.Red > error.Blue + 25 && error.Red > error.Green + 40, $"no red band behind the error: {error}");
+        Assert.True(emphasised.Red > error.Red + 20, $"the emphasis does not stand out: {emphasised} against {error}");
+    }
+
+    [Fact]
     public void Labels_wrap_to_their_width_and_keep_their_line_breaks()
     {
         using var fonts = new Fonts();
