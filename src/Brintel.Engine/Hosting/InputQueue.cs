@@ -22,6 +22,15 @@ public sealed class InputQueue
     /// <summary>The input field that takes typed text.</summary>
     public InputField? Focused { get; set; }
 
+    /// <summary>
+    /// Where the pointer last went down, in reference pixels (origin at the centre, y up), when the host knows
+    /// it; for drawing only, as when a tap's reward rises from the point of the click.
+    /// </summary>
+    public System.Numerics.Vector2? PressPoint { get; private set; }
+
+    /// <summary>The host tells where the pointer goes down, before it queues the press.</summary>
+    public void PointerAt(System.Numerics.Vector2 reference) => PressPoint = reference;
+
     /// <summary>True during a frame in which the Back key went down.</summary>
     public bool BackKeyDown { get; private set; }
 

@@ -23,7 +23,7 @@ public static partial class MainSceneBuilder
         var rewards = DailyRewardPanel(dialogs, Clicked);
 
         // A round gift button left of the coin, under the wallet card.
-        var daily = hud.Child("daily", -235, 230, 60, 60).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
+        var daily = hud.Child("daily", -225, 230, 60, 60).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
             .Button(Clicked(rewards.Open));
         daily.Child("icon", 0, 6, 34, 34).Image("icon.gift");
         daily.Child("caption", 0, -19, 56, 14).Text("DAILY", 10, Colors.PaleGold, bold: true);

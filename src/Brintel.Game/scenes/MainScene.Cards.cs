@@ -8,24 +8,36 @@ namespace Brintel.Game.Scenes;
 // The card rack in the world and the card templates its cards are made from.
 public static partial class MainSceneBuilder
 {
-    /// <summary>The size of a card in world units; it fits the two columns of slots.</summary>
-    private const float CardWidth = 1.6f, CardHeight = 0.85f;
+    /// <summary>
+    /// A slot frame in world units: the slots' positions put the left column's centre 0.81 units from the
+    /// screen's edge, and a frame of this width leaves the same margin there as the menu leaves on the right.
+    /// </summary>
+    private const float SlotWidth = 1.32f, SlotHeight = 0.85f;
 
-    /// <summary>Eight slot frames at the slots' positions, each showing the card its slot holds.</summary>
-    private static void Rack(Node world)
+    /// <summary>A card inside its frame, clear of the frame's edge; card instances are this size too.</summary>
+    private const float CardWidth = 1.18f, CardHeight = 0.7f;
+
+    /// <summary>
+    /// Eight slot frames at the slots' positions, each showing the card its slot holds; an empty one shows a
+    /// "+" and takes the pointer (the caller makes it open the shop).
+    /// </summary>
+    private static List<(int Slot, Node Frame)> Rack(Node world)
     {
         var rack = world.Child("Rack");
+        var frames = new List<(int, Node)>();
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
         {
             var at = Enemy.Cards.SlotPositions[slot - 1];
-            var frame = rack.Child("slot" + slot, at.X, at.Y, CardWidth, CardHeight).Image("card.slot");
+            var frame = rack.Child("slot" + slot, at.X, at.Y, SlotWidth, SlotHeight).Image("card.slot").Pointer();
             var picture = frame.Child("card", 0, 0, CardWidth, CardHeight).Image("card.gtx1060").Hidden();
             frame.With<SlotDisplay>(d =>
             {
                 d.slot = slot;
                 d.picture = picture.Obj.GetComponent<Image>();
             });
+            frames.Add((slot, frame));
         }
+        return frames;
     }
 
     private sealed record TemplateSet(GameObject Gtx1060, GameObject Gtx1080, GameObject Asic, GameObject NewCard)

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.Ui;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -23,10 +24,10 @@ public static partial class MainSceneBuilder
         c.balancedol1 = wallet.Child("balancedol1", -118, -36, 220, 24).Text("0 DOGE", 16, Colors.Mint, bold: true).Label;
         c.valid = wallet.Child("valid", 118, -36, 240, 24).Text("Payment Pending: $ 0", 14, Colors.Sky).Label;
 
-        var miners = hud.Child("Miners", -70, -8, 400, 38).Panel(Colors.Glass, 19, Colors.GlassBorder, 1f);
+        var miners = hud.Child("Miners", -65, -8, 380, 38).Panel(Colors.Glass, 19, Colors.GlassBorder, 1f);
         Label Count(int k, string art, string caption)
         {
-            var chipNode = miners.Child("miner" + k, -150 + (k - 1) * 100, 0, 96, 34);
+            var chipNode = miners.Child("miner" + k, -143 + (k - 1) * 95, 0, 92, 34);
             chipNode.Child("icon", -30, 0, 30, 20).Image(art);
             chipNode.Child("caption", 14, 8, 60, 14).Text(caption, 10, Colors.Dim);
             return chipNode.Child("m" + k, 14, -6, 60, 20).Text("0", 15, Colors.White, bold: true).Label;
@@ -35,6 +36,13 @@ public static partial class MainSceneBuilder
         c.m2 = Count(2, "card.gtx1080", "GTX 1080");
         c.m3 = Count(3, "card.asic", "ASIC");
         c.m4 = Count(4, "card.newcard", "NEW CARD");
+
+        // Between the rack's two columns: what the held cards earn on every income tick.
+        var earnings = hud.Child("RackEarnings", -70, -124, 104, 181).Panel(Colors.Glass, 18, Colors.GlassBorder, 1f);
+        earnings.Child("icon", 0, 58, 44, 44).Image("coin");
+        earnings.Child("caption", 0, 22, 100, 16).Text("CARDS EARN", 11, Colors.Dim, bold: true);
+        var earned = earnings.Child("earnings", 0, -22, 96, 64).Text("", 15, Colors.Mint, bold: true, wrap: true).Label;
+        earnings.With<EarningsText>(e => e.target = earned);
 
         c.inf_bottom = hud.Child("inf_bottom", 0, -452, 520, 44)
             .Text(ZavUvare.WithdrawalRules, 12, Colors.Dim, wrap: true).Label;

@@ -9,7 +9,7 @@ namespace Brintel.Game.Scenes;
 // The shop panel: its section tabs, the card offers, the wallpapers and the sale of cards.
 public static partial class MainSceneBuilder
 {
-    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Enemy.Cards> CardsSetup);
+    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Enemy.Cards> CardsSetup, Shop2 CardsTab);
 
     private static readonly float[] RowY = [225, 75, -75, -225];
 
@@ -91,7 +91,7 @@ public static partial class MainSceneBuilder
         });
         card.With<RefusalLook>(r => r.target = inf);
 
-        return new ShopParts(canvasShop, offers, cardsSetup);
+        return new ShopParts(canvasShop, offers, cardsSetup, cardsTab);
     }
 
     /// <summary>The four card offers, each with a free grant beside it.</summary>

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
 
@@ -20,7 +21,7 @@ public static partial class MainSceneBuilder
 
         var world = Node.Root(scene, "World", Space.World);
         var wallpapers = Wallpapers(world);
-        Rack(world);
+        var slots = Rack(world);
         var coin = Coin(world);
         var controller = coin.With<ZavUvare>();
         controller.bitcoin = coin.Obj.Children[^1];
@@ -30,6 +31,7 @@ public static partial class MainSceneBuilder
         var hud = Node.Root(scene, "Hud", Space.Canvas);
         Hud(hud, controller);
         var menu = Menu(hud, sounds);
+        TapRewards(Node.Root(scene, "TapRewards", Space.Canvas), coin);
 
         var panels = Node.Root(scene, "Panels", Space.Canvas);
         var exchange = ExchangePanel(panels, controller, sounds);
@@ -42,6 +44,9 @@ public static partial class MainSceneBuilder
             b.canvasSet = settings;
             b.cards = shop.Offers;
         }
+
+        foreach (var (slot, frame) in slots)
+            frame.With<SlotShortcut>(s => (s.slot, s.shop, s.cardsTab) = (slot, shop.Panel, shop.CardsTab));
 
         var templates = CardTemplates(shop.CardsSetup);
         (controller.gtx1060, controller.gtx1080, controller.asic, controller.new_card) = templates;
@@ -81,6 +86,16 @@ public static partial class MainSceneBuilder
             Wall("city", "wallpaper.city").Hidden(),
             Wall("blue", "wallpaper.water").Hidden(),
             Wall("bigcity", "wallpaper.cityplus").Hidden());
+    }
+
+    /// <summary>A pool of the rising "+0.0001" texts of the coin's taps, above the main screen and under the panels.</summary>
+    private static void TapRewards(Node root, Node coin)
+    {
+        var floaters = new GameObject[16];
+        string text = MoneyText.TapReward(ZavUvare.TapReward);
+        for (int i = 0; i < floaters.Length; i++)
+            floaters[i] = root.Child("tapreward" + (i + 1), 0, 0, 160, 34).Text(text, 26, Colors.White, bold: true).Hidden();
+        coin.With<TapFloaters>(f => f.floaters = floaters);
     }
 
     /// <summary>The coin's touch area, with its glow and picture.</summary>

@@ -46,7 +46,7 @@ public sealed class Shop2 : Behaviour
         switch (Name)
         {
             case "Close": Sections(purchase: true, wallpaper: false, sale: false, shownCards: false, saleBacks: false); break;
-            case "sel_grap": Sections(purchase: true, wallpaper: false, sale: false, shownCards: true, saleBacks: false); break;
+            case "sel_grap": OpenPurchaseSection(); break;
             case "sel_wall":
                 Begin();
                 grapicscardssection!.SetActive(false);
@@ -58,6 +58,10 @@ public sealed class Shop2 : Behaviour
             case "sell_cards": Sections(purchase: false, wallpaper: false, sale: true, shownCards: false, saleBacks: true); break;
         }
     }
+
+    /// <summary>What "sel_grap" does: the card purchase section with its offers, after the click.</summary>
+    public void OpenPurchaseSection() =>
+        Sections(purchase: true, wallpaper: false, sale: false, shownCards: true, saleBacks: false);
 
     private void Sections(bool purchase, bool wallpaper, bool sale, bool shownCards, bool saleBacks)
     {

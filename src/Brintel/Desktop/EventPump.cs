@@ -68,6 +68,7 @@ public sealed unsafe class EventPump
     {
         if (layout.HitTest(runtime.ActiveScene, at) is not { } hit) return;
         pressed = true;
+        runtime.Input.PointerAt(layout.WindowToReference(at));
         runtime.Input.PointerDown(hit);
     }
 

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Brintel.Engine;
+using Brintel.Engine.Storage;
+using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
+
+namespace Brintel.Game.Tests.Ui;
+
+/// <summary>The main screen's own feedback: the rising tap rewards, the rack's earnings and the empty slots' way to the shop.</summary>
+[Collection(ProcessState.Name)]
+public class MainScreenFeedbackTests
+{
+    private static GameHost Returning(Action<MemoryPreferenceStore>? saved = null)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.IsFirst, 1);
+        prefs.SetInt(Services.DailyRewards.LastClaimKey, 9999_12_31);
+        saved?.Invoke(prefs);
+        var game = new GameHost(prefs);
+        game.Frame();
+        return game;
+    }
+
+    private static GameObject[] Floaters(GameHost game) =>
+        game.Scene.AllObjects().Where(o => o.Name.StartsWith("tapreward", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void Every_tap_raises_a_reward_text_that_fades_out_and_fast_taps_show_many_at_once()
+    {
+        var game = Returning();
+        var floaters = Floaters(game);
+        var coin = game.Object("bitcoin");
+        Assert.All(floaters, f => Assert.False(f.ActiveSelf));
+
+        game.Tap("coin");
+        var first = floaters.Single(f => f.ActiveSelf);
+        Assert.Equal("+0.0001", first.GetComponent<Label>()!.Text);
+        float y = first.LocalPosition.Y;
+        uint alpha = first.GetComponent<Label>()!.Color >> 24;
+        game.Frame(10);
+        Assert.True(first.LocalPosition.Y > y, "the text does not rise");
+        Assert.True(first.GetComponent<Label>()!.Color >> 24 < alpha, "the text does not fade");
+
+        for (int i = 0; i < 5; i++) game.Tap("coin");
+        Assert.Equal(6, floaters.Count(f => f.ActiveSelf));
+        Assert.Equal(Vector3.One, coin.LocalScale); // the press feedback is the rules' own
+
+        game.Host.Advance(1);
+        Assert.All(floaters, f => Assert.False(f.ActiveSelf));
+    }
+
+    [Fact]
+    public void More_fast_taps_than_the_pool_holds_reuse_the_oldest_text()
+    {
+        var game = Returning();
+        var floaters = Floaters(game);
+        for (int i = 0; i < floaters.Length + 3; i++) game.Tap("coin");
+
+        Assert.All(floaters, f => Assert.True(f.ActiveSelf));
+        Assert.Equal(Taps(floaters.Length + 3), game.Prefs.GetFloat(PrefKeys.Balbit));
+    }
+
+    private static float Taps(int n)
+    {
+        float balance = 0;
+        for (int i = 0; i < n; i++) balance = (float)Math.Round((double)(balance + 0.0001f), 5, MidpointRounding.AwayFromZero);
+        return balance;
+    }
+
+    [Fact]
+    public void The_rack_shows_what_its_cards_earn_at_their_kinds_rates_and_follows_a_sale()
+    {
+        var game = Returning(p =>
+        {
+            p.SetFloat(PrefKeys.Slot(1), CardKind.Gtx1060.Code);
+            p.SetFloat(PrefKeys.Slot(4), CardKind.NewCard.Code);
+            p.SetFloat(PrefKeys.Slot(8), CardKind.NewCard.Code);
+            p.SetFloat(PrefKeys.Slot(5), 2.5f); // no card kind: earns nothing
+        });
+        Assert.Equal("+0.00019 DOGE / 2 s", game.Label("earnings"));
+
+        game.Prefs.SetFloat(PrefKeys.Slot(4), 0f);
+        game.Frame();
+        Assert.Equal("+0.0001 DOGE / 2 s", game.Label("earnings"));
+
+        Assert.Equal("+0 DOGE / 2 s", Returning().Label("earnings"));
+    }
+
+    [Fact]
+    public void A_click_on_an_empty_slot_opens_the_shop_on_its_card_section_and_a_full_slot_ignores_it()
+    {
+        var game = Returning(p => p.SetFloat(PrefKeys.Slot(1), CardKind.Asic.Code));
+        game.Tap("slot1");
+        Assert.False(game.Object("Shop").ActiveSelf);
+
+        // Left on the wallpapers, the shop comes back on the cards.
+        game.Tap("Shop2");
+        game.Tap("sel_wall");
+        game.Host.Tap(game.Scene.AllObjects().Single(o => o.Name == "Close" && o.GetComponent<Shop2>() != null));
+        game.Host.TakeAudio();
+        game.Tap("slot2");
+
+        Assert.True(game.Object("Shop").ActiveSelf);
+        Assert.True(game.Object("grapicscardssection").ActiveSelf);
+        Assert.False(game.Object("wallpapersection").ActiveSelf);
+        Assert.True(game.Object("Select1card").ActiveInHierarchy);
+        Assert.Contains("play click", game.Host.TakeAudio());
+    }
+}
