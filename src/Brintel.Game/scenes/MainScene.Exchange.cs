@@ -18,10 +18,13 @@ public static partial class MainSceneBuilder
         var canvasex = ex.Obj.GetComponent<Panel>()!;
         var card = ex.Child("ExchangeCard", 0, 60, 480, 560).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
         card.Child("title", 0, 240, 400, 40).Text("EXCHANGE", 28, Colors.Gold, bold: true);
-        card.Child("available", 0, 190, 400, 22).Text("Available", 15, Colors.Dim);
-        c.balance1 = card.Child("balance1", 0, 160, 420, 36).Text("0 DOGE", 28, Colors.White, bold: true).Label;
-        c.balancedol2 = card.Child("balancedol2", -100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
-        c.balancedol3 = card.Child("balancedol3", 100, 120, 180, 24).Text("$ 0", 16, Colors.Mint).Label;
+        card.Child("available", 0, 195, 400, 22).Text("Available", 15, Colors.Dim);
+        c.balance1 = card.Child("balance1", 0, 166, 420, 36).Text("0 DOGE", 28, Colors.White, bold: true).Label;
+        card.Child("sessioncaption", 0, 140, 400, 14).Text("DOLLARS THIS SESSION", 10, Colors.Dim, bold: true);
+        card.Child("dollarmark2", -150, 118, 22, 22).Image("icon.dollar");
+        c.balancedol2 = card.Child("balancedol2", -66, 118, 140, 24).Text("$ 0", 16, Colors.Mint, TextAlign.Left).Label;
+        card.Child("dollarmark3", 50, 118, 22, 22).Image("icon.dollar");
+        c.balancedol3 = card.Child("balancedol3", 134, 118, 140, 24).Text("$ 0", 16, Colors.Mint, TextAlign.Left).Label;
         c.display_username2 = card.Child("display_username2", 0, -250, 420, 22).Text("UID: ", 14, Colors.Dim).Label;
 
         card.Child("rateCaption", -105, 84, 200, 24).Text("1 DOGE =", 16, Colors.Soft, TextAlign.Right);

@@ -15,14 +15,21 @@ public static partial class MainSceneBuilder
             .Text("UID: ", 16, Colors.White, TextAlign.Left, bold: true).Label;
         c.display_date = top.Child("display_date", -30, -12, 350, 20)
             .Text("", 13, Colors.Dim, TextAlign.Left).Label;
-        var chip = top.Child("FundsChip", 195, 0, 110, 40).Panel(Colors.GlassLight, 20);
-        c.balancedol = chip.Child("balancedol", 0, 0, 100, 30).Text("$ 0", 17, Colors.Mint, bold: true).Label;
+        // Dollar figures carry the dollar mark and the pending payment a clock, with a caption where two
+        // figures could be confused (the stored dollars are written with the coin's suffix).
+        var chip = top.Child("FundsChip", 190, 0, 124, 48).Panel(Colors.GlassLight, 16);
+        chip.Child("icon", -42, 0, 26, 26).Image("icon.dollar");
+        chip.Child("caption", 14, 11, 84, 14).Text("THIS SESSION", 9, Colors.Dim, TextAlign.Left, bold: true);
+        c.balancedol = chip.Child("balancedol", 14, -6, 84, 24).Text("$ 0", 17, Colors.Mint, TextAlign.Left, bold: true).Label;
 
         var wallet = hud.Child("Wallet", 0, 345, 500, 112).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
         c.display_email = wallet.Child("display_email", 0, 36, 460, 22).Text("Your Coins", 15, Colors.Dim).Label;
         c.balance = wallet.Child("balance", 0, 4, 480, 46).Text("0 DOGE", 38, Colors.Gold, bold: true).Label;
-        c.balancedol1 = wallet.Child("balancedol1", -118, -36, 220, 24).Text("0 DOGE", 16, Colors.Mint, bold: true).Label;
-        c.valid = wallet.Child("valid", 118, -36, 240, 24).Text("Payment Pending: $ 0", 14, Colors.Sky).Label;
+        wallet.Child("dollarmark", -218, -36, 26, 26).Image("icon.dollar");
+        wallet.Child("dollarcaption", -98, -27, 220, 14).Text("DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
+        c.balancedol1 = wallet.Child("balancedol1", -98, -43, 220, 20).Text("0 DOGE", 16, Colors.Mint, TextAlign.Left, bold: true).Label;
+        wallet.Child("pendingmark", 22, -36, 24, 24).Image("icon.pending");
+        c.valid = wallet.Child("valid", 142, -36, 210, 24).Text("Payment Pending: $ 0", 14, Colors.Sky, TextAlign.Left).Label;
 
         var miners = hud.Child("Miners", -65, -8, 380, 38).Panel(Colors.Glass, 19, Colors.GlassBorder, 1f);
         Label Count(int k, string art, string caption)

@@ -17,9 +17,9 @@ public static class GameNumbers
     /// <summary>Plain decimal text of an integer.</summary>
     public static string Text(int value) => value.ToString(CultureInfo.CurrentCulture);
 
-    /// <summary>Fixed-point text with at most <paramref name="places"/> decimals, for the scene's own captions.</summary>
-    public static string Fixed(float value, int places) =>
-        value.ToString("0." + new string('#', places), CultureInfo.CurrentCulture);
+    /// <summary>Fixed-point text with exactly <paramref name="places"/> decimals, for the scene's own captions.</summary>
+    public static string Decimals(float value, int places) =>
+        value.ToString("F" + places.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
 
     /// <summary>A stored float widened to double and rounded to <paramref name="places"/> decimals.</summary>
     public static double Round(float value, int places, MidpointRounding ties) => Math.Round((double)value, places, ties);

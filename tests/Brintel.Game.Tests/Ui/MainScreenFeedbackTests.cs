@@ -81,9 +81,9 @@ public class MainScreenFeedbackTests
 
         game.Prefs.SetFloat(PrefKeys.Slot(4), 0f);
         game.Frame();
-        Assert.Equal("+0.0001 DOGE / 2 s", game.Label("earnings"));
+        Assert.Equal("+0.00010 DOGE / 2 s", game.Label("earnings"));
 
-        Assert.Equal("+0 DOGE / 2 s", Returning().Label("earnings"));
+        Assert.Equal("+0.00000 DOGE / 2 s", Returning().Label("earnings"));
     }
 
     [Fact]
