@@ -69,6 +69,13 @@ internal sealed class MainScreenModel : IDisposable
     /// <summary>The centre of an object in window pixels.</summary>
     public Vector2 Point(string path) => layout.Place(Object(path)).Center;
 
+    /// <summary>An object's rectangle in window pixels (unturned).</summary>
+    public SKRectI Rect(string path)
+    {
+        var p = layout.Place(Object(path));
+        return SKRectI.Round(SKRect.Create(p.Center.X - p.Width / 2, p.Center.Y - p.Height / 2, p.Width, p.Height));
+    }
+
     /// <summary>
     /// Whether a screenshot shows the ready screen rather than the one at start: compared where the two
     /// differ, it is closer to the ready one. True at once when nothing covers the screen at start.

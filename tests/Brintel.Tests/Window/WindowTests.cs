@@ -214,6 +214,77 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
 
     private static bool IsBannerRed(SKColor c) => c.Red > 150 && c.Green < 70 && c.Blue < 70;
 
+    [DisplayFact("import")]
+    public void A_wallpaper_bought_through_the_shop_reads_its_name_and_in_use_badge_under_the_open_tab()
+    {
+        ReturningPlayer();
+        using (var store = FilePreferenceStore.Open(dataDir))
+        {
+            store.SetFloat(PrefKeys.Baldol, 5000f);
+            store.Save();
+        }
+        var m = Model.Value;
+        StartGame();
+
+        // An empty slot of the rack opens the shop; its wallpaper tab, then the city wallpaper's control.
+        string window = GameWindow();
+        foreach (var control in (string[])["slot1", "sel_wall", "Select2"])
+        {
+            var at = m.Point(control);
+            Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
+            Thread.Sleep(250);
+        }
+        Eventually(() => ReadStoreCopy()?.GetFloat(PrefKeys.Bought(2)) == 1f, "the city wallpaper to be bought");
+        Thread.Sleep(300);
+        using var shot = Screenshot(Path.Combine(root, "wallpapers.png"));
+
+        // The open tab is gold; the other two are not.
+        bool Gold((int R, int G, int B) c) => c.R > 200 && c.R - c.B > 80;
+        var tabs = ((string[])["sel_grap", "sel_wall", "sell_cards"]).Select(t => Average(shot, (int)m.Point(t).X - 55, (int)m.Point(t).Y - 12, 3)).ToArray();
+        Assert.True(Gold(tabs[1]) && !Gold(tabs[0]) && !Gold(tabs[2]), "tabs: " + string.Join(" ", tabs));
+
+        // The wallpaper's name reads on its picture: white text on the picture's name tag.
+        var tag = m.Rect("cityIm/nametag");
+        int white = Count(shot, tag, c => c.Red > 225 && c.Green > 225 && c.Blue > 225);
+        Assert.True(white > 25, $"only {white} white pixels on the name tag at {tag}");
+
+        // "IN USE" and the check mark lie side by side: the check's green disc ends before the caption's
+        // mint letters begin (looked for in the badge's middle rows, clear of its mint edge).
+        var badge = m.Rect("conf2");
+        badge = new SKRectI(badge.Left + 6, badge.MidY - 6, badge.Right - 6, badge.MidY + 6); // inside its border
+        // Told apart by hue: the check's green holds less blue than the caption's mint.
+        var disc = Columns(shot, badge, c => c.Green > 150 && c.Blue < c.Green * 0.66f && c.Red < c.Green * 0.6f);
+        var caption = Columns(shot, badge, c => c.Green > 150 && c.Blue > c.Green * 0.69f && c.Red < c.Green * 0.6f);
+        Assert.True(disc.Count > 10 && caption.Count > 10, $"badge at {badge}: {disc.Count} columns of the check, {caption.Count} of the caption");
+        Assert.True(disc.Max() < caption.Min(), $"the check (x {disc.Min()}..{disc.Max()}) covers the caption (x {caption.Min()}..{caption.Max()})");
+
+        game!.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    private static int Count(SKBitmap shot, SKRectI r, Func<SKColor, bool> match)
+    {
+        int n = 0;
+        for (int y = r.Top; y < r.Bottom; y++)
+            for (int x = r.Left; x < r.Right; x++)
+                if (match(shot.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    // The columns of a rectangle in which some pixel matches.
+    private static List<int> Columns(SKBitmap shot, SKRectI r, Func<SKColor, bool> match)
+    {
+        var columns = new List<int>();
+        for (int x = r.Left; x < r.Right; x++)
+            for (int y = r.Top; y < r.Bottom; y++)
+                if (match(shot.GetPixel(x, y)))
+                {
+                    columns.Add(x);
+                    break;
+                }
+        return columns;
+    }
+
     // ---- Fixture ----
 
     private void ReturningPlayer()
@@ -251,11 +322,13 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    private float? SavedBalance() => ReadStoreCopy()?.GetFloat(PrefKeys.Balbit);
+
     /// <summary>
-    /// The balance the running game has on disk, read from a copy, never from the game's own files; null while
+    /// The store the running game has on disk, read from a copy, never from the game's own files; null while
     /// the game is in the middle of writing them.
     /// </summary>
-    private float? SavedBalance()
+    private FilePreferenceStore? ReadStoreCopy()
     {
         string copy = Path.Combine(root, "copy-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);
@@ -269,7 +342,7 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
         {
             return null;
         }
-        return ReadStore(copy).GetFloat(PrefKeys.Balbit);
+        return ReadStore(copy);
     }
 
     private static FilePreferenceStore ReadStore(string dir)
