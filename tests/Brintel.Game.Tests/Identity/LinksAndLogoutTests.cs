@@ -1,5 +1,4 @@
 using Brintel.Engine.Storage;
-using Brintel.Game.Scenes;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -91,7 +90,7 @@ public class LinksAndLogoutTests
         prefs.SetFloat(PrefKeys.Slot(1), CardKind.Gtx1080.Code);
         game.Tap("logout");
         game.Frame();
-        Assert.Equal(LoginSceneBuilder.NoAccountsText, game.Label("noaccountstext"));
+        Assert.Equal("Accounts are not available yet. Your progress stays on this device.", game.Label("noaccountstext"));
         Assert.True(game.Shown("noaccounts"));
 
         game.Tap("backtogame");

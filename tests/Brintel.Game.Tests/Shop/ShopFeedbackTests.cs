@@ -49,7 +49,7 @@ public class ShopFeedbackTests
         game.Host.Advance(3);
 
         game.Tap("Select4card"); // no dollars left
-        Assert.Equal(Enemy.Cards.RefusalText, game.Label("inf"));
+        Assert.Equal("Failed, insufficient funds.", game.Label("inf"));
         Assert.False(NoticeShown(game));
     }
 

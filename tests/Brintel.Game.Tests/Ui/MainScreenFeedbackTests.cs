@@ -54,17 +54,11 @@ public class MainScreenFeedbackTests
     {
         var game = Returning();
         var floaters = Floaters(game);
-        for (int i = 0; i < floaters.Length + 3; i++) game.Tap("coin");
+        Assert.Equal(16, floaters.Length);
+        for (int i = 0; i < 19; i++) game.Tap("coin");
 
         Assert.All(floaters, f => Assert.True(f.ActiveSelf));
-        Assert.Equal(Taps(floaters.Length + 3), game.Prefs.GetFloat(PrefKeys.Balbit));
-    }
-
-    private static float Taps(int n)
-    {
-        float balance = 0;
-        for (int i = 0; i < n; i++) balance = (float)Math.Round((double)(balance + 0.0001f), 5, MidpointRounding.AwayFromZero);
-        return balance;
+        Assert.Equal(0.0019f, game.Prefs.GetFloat(PrefKeys.Balbit)); // every tap still mined
     }
 
     [Fact]

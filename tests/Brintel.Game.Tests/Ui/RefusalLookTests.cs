@@ -1,7 +1,6 @@
 using Brintel.Engine;
 using Brintel.Game.Tests.Exchange;
 using Brintel.Game.Tests.Support;
-using ExchangeBehaviour = Enemy.Exchange;
 
 namespace Brintel.Game.Tests.Ui;
 
@@ -22,7 +21,7 @@ public class RefusalLookTests
         Assert.Equal(LabelStyle.Plain, inf.Style);
 
         game.Tap("Select4card");
-        Assert.Equal(Enemy.Cards.RefusalText, inf.Text);
+        Assert.Equal("Failed, insufficient funds.", inf.Text);
         Assert.Equal(LabelStyle.Error, inf.Style);
         Assert.True(inf.Emphasis > 0.9f, $"emphasis {inf.Emphasis}");
 
@@ -32,7 +31,7 @@ public class RefusalLookTests
 
         game.Tap("sel_wall");
         game.Tap("Select2"); // another refusal: emphasised again
-        Assert.Equal(global::Shop.NoMoneyText, inf.Text);
+        Assert.Equal("You have no money!", inf.Text);
         Assert.True(inf.Emphasis > 0.9f);
 
         game.Tap("sel_grap");
@@ -41,9 +40,9 @@ public class RefusalLookTests
     }
 
     [Theory]
-    [InlineData(3f, "5", ExchangeBehaviour.BelowMinimumText, LabelStyle.Error)]
-    [InlineData(30f, "50", ExchangeBehaviour.InsufficientText, LabelStyle.Error)]
-    [InlineData(30f, "20", ExchangeBehaviour.SuccessText, LabelStyle.Plain)]
+    [InlineData(3f, "5", "Failed, min. withdraw is 10 DOGE.", LabelStyle.Error)]
+    [InlineData(30f, "50", "Failed, insufficient DOGE.", LabelStyle.Error)]
+    [InlineData(30f, "20", "Withdraw has been successfull, Fee Node: 5 DOGE.", LabelStyle.Plain)]
     public void The_exchange_draws_its_refusals_as_errors_and_its_success_plainly(float coins, string amount, string message, LabelStyle style)
     {
         // Amounts beyond the balance, so that the preview leaves the line as the tap wrote it.
