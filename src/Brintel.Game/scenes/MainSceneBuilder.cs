@@ -92,10 +92,9 @@ public static partial class MainSceneBuilder
     private static void TapRewards(Node root, Node coin)
     {
         var floaters = new GameObject[16];
-        string text = MoneyText.TapReward(ZavUvare.TapReward);
         for (int i = 0; i < floaters.Length; i++)
-            floaters[i] = root.Child("tapreward" + (i + 1), 0, 0, 160, 34).Text(text, 26, Colors.White, bold: true).Hidden();
-        coin.With<TapFloaters>(f => f.floaters = floaters);
+            floaters[i] = root.Child("tapreward" + (i + 1), 0, 0, 160, 34).Text("", 26, Colors.White, bold: true);
+        coin.With<TapFloaters>(f => (f.floaters, f.text) = (floaters, MoneyText.TapReward(ZavUvare.TapReward)));
     }
 
     /// <summary>The coin's touch area, with its glow and picture.</summary>

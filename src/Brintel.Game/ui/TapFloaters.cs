@@ -6,11 +6,15 @@ namespace Brintel.Game.Ui;
 /// <summary>
 /// On every tap of its object a small reward text rises from the point of the click and fades. The texts
 /// come from a fixed pool of canvas labels made with the scene, the oldest reused first, so a burst of fast
-/// taps shows many at once and no tap allocates. Drawing only: the rules' labels and scales are not touched.
+/// taps shows many at once; an idle label stays shown with no text, so that a tap neither allocates nor
+/// shows or hides anything. Drawing only: the rules' labels and scales are not touched.
 /// </summary>
 public sealed class TapFloaters : Behaviour
 {
     public GameObject[] floaters = [];
+
+    /// <summary>What a tap brings, as the rising text says it.</summary>
+    public string text = "";
 
     /// <summary>Seconds a text takes to rise and fade, and how far it rises in canvas pixels.</summary>
     public float life = 0.9f;
@@ -44,7 +48,7 @@ public sealed class TapFloaters : Behaviour
         from[i] = Runtime?.Input.PressPoint ?? Centre();
         age[i] = 0;
         Place(i);
-        floaters[i].SetActive(true);
+        if (labels[i] is { } label) label.Text = text;
     }
 
     protected override void Update()
@@ -57,7 +61,7 @@ public sealed class TapFloaters : Behaviour
             if (age[i] >= life)
             {
                 age[i] = float.PositiveInfinity;
-                floaters[i].SetActive(false);
+                if (labels[i] is { } label) label.Text = "";
                 continue;
             }
             Place(i);

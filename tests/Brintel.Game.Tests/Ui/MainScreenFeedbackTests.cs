@@ -21,8 +21,11 @@ public class MainScreenFeedbackTests
         return game;
     }
 
-    private static GameObject[] Floaters(GameHost game) =>
-        game.Scene.AllObjects().Where(o => o.Name.StartsWith("tapreward", StringComparison.Ordinal)).ToArray();
+    private static Label[] Floaters(GameHost game) =>
+        game.Scene.AllObjects().Where(o => o.Name.StartsWith("tapreward", StringComparison.Ordinal)).Select(o => o.GetComponent<Label>()!).ToArray();
+
+    // An idle reward text is shown but empty.
+    private static bool Rising(Label floater) => floater.GameObject.ActiveInHierarchy && floater.Text.Length > 0;
 
     [Fact]
     public void Every_tap_raises_a_reward_text_that_fades_out_and_fast_taps_show_many_at_once()
@@ -30,23 +33,23 @@ public class MainScreenFeedbackTests
         var game = Returning();
         var floaters = Floaters(game);
         var coin = game.Object("bitcoin");
-        Assert.All(floaters, f => Assert.False(f.ActiveSelf));
+        Assert.DoesNotContain(floaters, Rising);
 
         game.Tap("coin");
-        var first = floaters.Single(f => f.ActiveSelf);
-        Assert.Equal("+0.0001", first.GetComponent<Label>()!.Text);
-        float y = first.LocalPosition.Y;
-        uint alpha = first.GetComponent<Label>()!.Color >> 24;
+        var first = floaters.Single(Rising);
+        Assert.Equal("+0.0001", first.Text);
+        float y = first.GameObject.LocalPosition.Y;
+        uint alpha = first.Color >> 24;
         game.Frame(10);
-        Assert.True(first.LocalPosition.Y > y, "the text does not rise");
-        Assert.True(first.GetComponent<Label>()!.Color >> 24 < alpha, "the text does not fade");
+        Assert.True(first.GameObject.LocalPosition.Y > y, "the text does not rise");
+        Assert.True(first.Color >> 24 < alpha, "the text does not fade");
 
         for (int i = 0; i < 5; i++) game.Tap("coin");
-        Assert.Equal(6, floaters.Count(f => f.ActiveSelf));
+        Assert.Equal(6, floaters.Count(Rising));
         Assert.Equal(Vector3.One, coin.LocalScale); // the press feedback is the rules' own
 
         game.Host.Advance(1);
-        Assert.All(floaters, f => Assert.False(f.ActiveSelf));
+        Assert.DoesNotContain(floaters, Rising);
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public class MainScreenFeedbackTests
         Assert.Equal(16, floaters.Length);
         for (int i = 0; i < 19; i++) game.Tap("coin");
 
-        Assert.All(floaters, f => Assert.True(f.ActiveSelf));
+        Assert.All(floaters, f => Assert.True(Rising(f)));
         Assert.Equal(0.0019f, game.Prefs.GetFloat(PrefKeys.Balbit)); // every tap still mined
     }
 
