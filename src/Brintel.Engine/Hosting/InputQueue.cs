@@ -1,5 +1,11 @@
 namespace Brintel.Engine;
 
+/// <summary>The keys that act on a control as a click does.</summary>
+public enum ActivationKey { Enter, Space }
+
+/// <summary>The editing keys of an input field.</summary>
+public enum FieldKey { Left, Right, Home, End, Delete, SelectAll, Copy, Cut }
+
 /// <summary>
 /// The player's input for the coming frame, in the order it happened. Hosts find the object under the
 /// pointer; the queue only carries objects, so every press, tap and release reaches the engine whole.
@@ -12,9 +18,16 @@ public sealed class InputQueue
     private sealed record Back : Event;
     private sealed record Text(string Value) : Event;
     private sealed record Erase : Event;
+    private sealed record Tab(bool Backwards) : Event;
+    private sealed record KeyDown(ActivationKey Key) : Event;
+    private sealed record KeyUp(ActivationKey Key) : Event;
+    private sealed record FieldEdit(FieldKey Key, bool Extend) : Event;
 
     private readonly List<Event> pending = new();
     private readonly object gate = new();
+
+    // The key that holds the current press, when a key rather than the pointer made it.
+    private ActivationKey? pressKey;
 
     /// <summary>The object the pointer went down on, until it comes up.</summary>
     public GameObject? Pressed { get; private set; }
@@ -30,6 +43,15 @@ public sealed class InputQueue
 
     /// <summary>The host tells where the pointer goes down, before it queues the press.</summary>
     public void PointerAt(System.Numerics.Vector2 reference) => PressPoint = reference;
+
+    /// <summary>The control the keyboard is on.</summary>
+    public KeyboardFocus Keyboard { get; } = new();
+
+    /// <summary>The control under the pointer, as the host last found it (drawing only: it never changes the game).</summary>
+    public GameObject? Hovered { get; private set; }
+
+    /// <summary>Raised with the text copied or cut from a field, for the host's clipboard.</summary>
+    public event Action<string>? Copied;
 
     /// <summary>True during a frame in which the Back key went down.</summary>
     public bool BackKeyDown { get; private set; }
@@ -56,6 +78,21 @@ public sealed class InputQueue
     /// <summary>Erases the last character of the focused input field.</summary>
     public void Backspace() => Enqueue(new Erase());
 
+    /// <summary>Tab (or Shift+Tab): the keyboard focus moves to the next (or previous) control.</summary>
+    public void FocusNext(bool backwards = false) => Enqueue(new Tab(backwards));
+
+    /// <summary>Enter or Space goes down: the focused control (or a field's main control) is pressed.</summary>
+    public void ActivationDown(ActivationKey key) => Enqueue(new KeyDown(key));
+
+    /// <summary>The key comes up: the control it pressed gets its tap and release, as at a click.</summary>
+    public void ActivationUp(ActivationKey key) => Enqueue(new KeyUp(key));
+
+    /// <summary>An editing key in the focused input field; <paramref name="extend"/> (Shift) grows the selection.</summary>
+    public void EditField(FieldKey key, bool extend = false) => Enqueue(new FieldEdit(key, extend));
+
+    /// <summary>The host found this control under the pointer (null: none).</summary>
+    public void PointerOver(GameObject? control) => Hovered = control;
+
     private void Enqueue(Event e)
     {
         lock (gate) pending.Add(e);
@@ -75,14 +112,15 @@ public sealed class InputQueue
             switch (e)
             {
                 case Down d:
-                    if (d.Target.IsDestroyed || !d.Target.ActiveInHierarchy) break;
+                    if (d.Target.IsDestroyed || !d.Target.ActiveInHierarchy || pressKey != null) break;
+                    Keyboard.PointerPressed(d.Target);
                     Pressed = d.Target;
                     Focused = d.Target.GetComponent<InputField>() is { Interactable: true } f ? f : null;
                     PressResolved?.Invoke(d.Target);
                     runtime.Press(d.Target);
                     break;
                 case Up u:
-                    if (Pressed is not { } p) break;
+                    if (Pressed is not { } p || pressKey != null) break;
                     Pressed = null;
                     PointerUpResolved?.Invoke(p, u.Over == p);
                     if (u.Over == p && p.ActiveInHierarchy) runtime.Tap(p);
@@ -98,6 +136,24 @@ public sealed class InputQueue
                 case Erase:
                     if (Focused is { } f2 && f2.GameObject.ActiveInHierarchy) Edit(runtime, f2, f2.EraseLast);
                     break;
+                case Tab tab:
+                    Keyboard.Move(runtime.ActiveScene, this, tab.Backwards);
+                    break;
+                case KeyDown k:
+                    PressByKey(runtime, k.Key);
+                    break;
+                case KeyUp k:
+                    if (Pressed is not { } held || pressKey != k.Key) break;
+                    Pressed = null;
+                    pressKey = null;
+                    // Observers see a key's click as a click: the press above, the pointer-up over it here.
+                    PointerUpResolved?.Invoke(held, true);
+                    if (held.ActiveInHierarchy) runtime.Tap(held);
+                    if (!held.IsDestroyed) runtime.Release(held);
+                    break;
+                case FieldEdit edit:
+                    if (Focused is { } f3 && f3.GameObject.ActiveInHierarchy) Edit(runtime, f3, () => EditFocused(f3, edit));
+                    break;
             }
         }
     }
@@ -107,5 +163,43 @@ public sealed class InputQueue
         string before = field.Text;
         runtime.Guard(edit);
         if (field.Text != before) FieldEdited?.Invoke(field);
+    }
+
+    // One press at a time: a key never takes over a press the pointer (or the other key) holds.
+    private void PressByKey(GameRuntime runtime, ActivationKey key)
+    {
+        if (Pressed != null || runtime.ActiveScene is not { } scene) return;
+        GameObject? target;
+        if (Focused is { } field && field.GameObject.ActiveInHierarchy)
+        {
+            // In a field Space types (as text); Enter acts on the form's main control, unless a panel covers the form.
+            if (key != ActivationKey.Enter || !Keyboard.Uncovered(scene, field.GameObject)) return;
+            target = field.SubmitControl;
+        }
+        else
+        {
+            target = Keyboard.Current(scene);
+        }
+        if (target is not { ActiveInHierarchy: true, IsDestroyPending: false }) return;
+        Pressed = target;
+        pressKey = key;
+        PressResolved?.Invoke(target);
+        runtime.Press(target);
+    }
+
+    private void EditFocused(InputField field, FieldEdit edit)
+    {
+        switch (edit.Key)
+        {
+            case FieldKey.Delete: field.EraseNext(); break;
+            case FieldKey.SelectAll: field.SelectAll(); break;
+            // A secret is never copied out of its field.
+            case FieldKey.Copy when !field.Masked && field.SelectedText is { Length: > 0 } copied: Copied?.Invoke(copied); break;
+            case FieldKey.Cut when !field.Masked && field.SelectedText.Length > 0: Copied?.Invoke(field.CutSelection()); break;
+            case FieldKey.Left: field.MoveCaret(CaretMove.Left, edit.Extend); break;
+            case FieldKey.Right: field.MoveCaret(CaretMove.Right, edit.Extend); break;
+            case FieldKey.Home: field.MoveCaret(CaretMove.Home, edit.Extend); break;
+            case FieldKey.End: field.MoveCaret(CaretMove.End, edit.Extend); break;
+        }
     }
 }

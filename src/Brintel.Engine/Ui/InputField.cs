@@ -1,13 +1,18 @@
 namespace Brintel.Engine;
 
+/// <summary>How a key moves the caret of an input field.</summary>
+public enum CaretMove { Left, Right, Home, End }
+
 /// <summary>
 /// A text entry control: what the player types or pastes, within a character limit, shown masked for
-/// secrets; every edit runs the actions the scene bound to it.
+/// secrets; every edit runs the actions the scene bound to it. A caret and a selection say where typing
+/// goes: typed text replaces the selection, or goes in at the caret.
 /// </summary>
 public sealed class InputField : Component
 {
     private List<Action> editActions = new();
     private string text = "";
+    private int caret, anchor;
 
     public string Text => text;
     public string Placeholder { get; set; } = "";
@@ -21,18 +26,40 @@ public sealed class InputField : Component
     public bool Interactable { get; set; } = true;
     public float FontSize { get; set; } = 24;
 
+    /// <summary>The form's main control, which Enter in the field acts on as a click would.</summary>
+    public GameObject? SubmitControl { get; set; }
+
+    /// <summary>Where typing goes, in 16-bit text units from the start.</summary>
+    public int Caret => caret;
+
+    /// <summary>The selected range (start, length); empty when nothing is selected.</summary>
+    public (int Start, int Length) Selection => (Math.Min(anchor, caret), Math.Abs(caret - anchor));
+
+    public string SelectedText => text.Substring(Selection.Start, Selection.Length);
+
     public IReadOnlyList<Action> EditActions => editActions;
 
     public void OnEdit(Action action) => editActions.Add(action);
 
     /// <summary>What the field shows: its text, or one dot per character when masked.</summary>
-    public string DisplayText => Masked ? new string('•', System.Globalization.StringInfo.ParseCombiningCharacters(text).Length) : text;
+    public string DisplayText => Masked ? new string('•', Elements(text)) : text;
+
+    /// <summary>Where a place in the text lies in <see cref="DisplayText"/> (masking shows one dot per character).</summary>
+    public int DisplayIndex(int index) => Masked ? Elements(text[..Math.Clamp(index, 0, text.Length)]) : Math.Clamp(index, 0, text.Length);
 
     /// <summary>Replaces the text as the player would (limit applied, edit actions run).</summary>
-    public void SetTextAsPlayer(string value) => Edit(Limit(value));
+    public void SetTextAsPlayer(string value)
+    {
+        Edit(Limit(value));
+        caret = anchor = text.Length;
+    }
 
     /// <summary>Sets the text from the scene or code; no edit actions run.</summary>
-    public void SetText(string value) => text = Limit(value);
+    public void SetText(string value)
+    {
+        text = Limit(value);
+        caret = anchor = text.Length;
+    }
 
     internal void Type(string typed)
     {
@@ -40,20 +67,83 @@ public sealed class InputField : Component
         // Line breaks and other control characters never enter a single-line field.
         var clean = new string(typed.Where(ch => !char.IsControl(ch)).ToArray());
         if (clean.Length == 0) return;
-        Edit(Limit(text + clean));
+        var (start, length) = Selection;
+        if (CharacterLimit > 0)
+        {
+            int room = Math.Max(0, CharacterLimit - (text.Length - length));
+            clean = Cut(clean, room);
+            if (clean.Length == 0 && length == 0) return;
+        }
+        Replace(start, length, clean);
     }
 
+    /// <summary>Backspace: the selection, or the character before the caret.</summary>
     internal void EraseLast()
     {
-        if (!Interactable || text.Length == 0) return;
-        int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
-        Edit(text[..^cut]);
+        if (!Interactable) return;
+        if (Selection.Length > 0) Replace(Selection.Start, Selection.Length, "");
+        else if (caret > 0) Replace(Step(caret, -1), caret - Step(caret, -1), "");
+    }
+
+    /// <summary>Delete: the selection, or the character after the caret.</summary>
+    internal void EraseNext()
+    {
+        if (!Interactable) return;
+        if (Selection.Length > 0) Replace(Selection.Start, Selection.Length, "");
+        else if (caret < text.Length) Replace(caret, Step(caret, 1) - caret, "");
+    }
+
+    /// <summary>Moves the caret; with <paramref name="extend"/> the selection grows or shrinks with it.</summary>
+    internal void MoveCaret(CaretMove move, bool extend)
+    {
+        var (start, length) = Selection;
+        caret = move switch
+        {
+            CaretMove.Home => 0,
+            CaretMove.End => text.Length,
+            // An arrow without Shift lands on the selection's edge on its side.
+            CaretMove.Left => length > 0 && !extend ? start : Step(caret, -1),
+            _ => length > 0 && !extend ? start + length : Step(caret, 1),
+        };
+        if (!extend) anchor = caret;
+    }
+
+    internal void SelectAll()
+    {
+        anchor = 0;
+        caret = text.Length;
+    }
+
+    /// <summary>Takes the selection out of the field and gives it back (cut).</summary>
+    internal string CutSelection()
+    {
+        string cut = SelectedText;
+        if (Interactable && cut.Length > 0) Replace(Selection.Start, Selection.Length, "");
+        return cut;
+    }
+
+    private void Replace(int start, int length, string inserted)
+    {
+        string value = text[..start] + inserted + text[(start + length)..];
+        caret = anchor = start + inserted.Length;
+        Edit(value);
+    }
+
+    // The neighbouring caret place, never inside a surrogate pair.
+    private int Step(int at, int direction)
+    {
+        int next = Math.Clamp(at + direction, 0, text.Length);
+        if (next > 0 && next < text.Length && char.IsLowSurrogate(text[next]) && char.IsHighSurrogate(text[next - 1]))
+            next += direction;
+        return next;
     }
 
     private void Edit(string value)
     {
         if (value == text) return;
         text = value;
+        caret = Math.Min(caret, text.Length);
+        anchor = Math.Min(anchor, text.Length);
         var runtime = Runtime;
         foreach (var a in editActions.ToArray())
         {
@@ -62,13 +152,17 @@ public sealed class InputField : Component
         }
     }
 
-    private string Limit(string value)
+    private string Limit(string value) => CharacterLimit <= 0 ? value : Cut(value, CharacterLimit);
+
+    // The first n units of a text, never splitting a pair.
+    private static string Cut(string value, int n)
     {
-        if (CharacterLimit <= 0 || value.Length <= CharacterLimit) return value;
-        int n = CharacterLimit;
-        if (char.IsHighSurrogate(value[n - 1])) n--; // never split a pair
+        if (value.Length <= n) return value;
+        if (n > 0 && char.IsHighSurrogate(value[n - 1])) n--;
         return value[..n];
     }
+
+    private static int Elements(string s) => System.Globalization.StringInfo.ParseCombiningCharacters(s).Length;
 
     // A copied field runs its edit actions on the copies of the behaviours they were bound to.
     protected internal override void OnCloned(Func<object?, object?> map) =>

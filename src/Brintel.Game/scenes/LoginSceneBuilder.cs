@@ -65,6 +65,7 @@ public static class LoginSceneBuilder
         var pass = Entry(card, "login_pass", -6, "Password", "Password", TextLimit, masked: true);
         var error = card.Child("prompt_error", 0, -68, 420, 26).Text("", 15, Colors.Warning, wrap: true).Label;
         var submit = Submit(card, "submit_login", -130, "SIGN IN", form.LoginButton);
+        email.SubmitControl = pass.SubmitControl = submit.GameObject;
 
         panel.Child("signup", 0, -230, 360, 48).Text("No account yet?  SIGN UP", 17, Colors.Sky, bold: true)
             .Button(form.SwitchToRegister);
@@ -91,6 +92,7 @@ public static class LoginSceneBuilder
         var repass = Entry(card, "register_repass", -92, "Repeat password", "Password again", TextLimit, masked: true);
         var error = card.Child("prompt_error2", 0, -148, 420, 26).Text("", 15, Colors.Warning, wrap: true).Label;
         var submit = Submit(card, "submit_register", -208, "SIGN UP", form.RegisterButton);
+        foreach (var field in new[] { user, email, pass, repass }) field.SubmitControl = submit.GameObject;
 
         panel.Child("signin", 0, -300, 400, 48).Text("Have an account?  SIGN IN", 17, Colors.Sky, bold: true)
             .Button(form.BackToLogin);

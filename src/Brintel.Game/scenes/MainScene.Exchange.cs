@@ -47,6 +47,7 @@ public static partial class MainSceneBuilder
         var enter = card.Child("enter", 0, -190, 260, 64).Image("button.gold").Pointer();
         enter.Child("caption", 0, 0, 240, 40).Text("WITHDRAW", 22, Colors.Ink, bold: true);
         var close = card.Child("Close", 206, 240, 52, 52).Image("icon.close").Pointer();
+        amount.Field.SubmitControl = address.Field.SubmitControl = enter;
 
         // After the controls in scene order, so that the style follows what their frame ticks wrote.
         card.Child("errorlook").With<RefusalLook>(r => r.target = error);

@@ -83,7 +83,12 @@ public sealed class DailyRewards : Behaviour
         if (CanClaim) Open();
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        // The Back key closes the panel like every other panel's.
+        if (BackKeyDown && panel is { ActiveSelf: true }) Close();
+        Refresh();
+    }
 
     public void Open()
     {

@@ -27,6 +27,12 @@ public static unsafe class DesktopProgram
 
     private const double FrameBudget = 1.0 / 60.0;
 
+    /// <summary>The window icon's side in pixels, the largest a desktop commonly shows.</summary>
+    private const int IconSide = 128;
+
+    /// <summary>Logged when F11 or Alt+Enter switched the window, with the state it switched to.</summary>
+    public const string FullscreenLine = "Window fullscreen:";
+
     private static volatile bool endRequested;
 
     public static int Run(AppSettings settings)
@@ -154,9 +160,10 @@ public static unsafe class DesktopProgram
         string? noAudio = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) ? null : SDL_GetError() ?? "no audio driver";
         try
         {
-            using var window = GameWindow.Open();
+            using var window = GameWindow.Open(WindowPlacement.Load(store.Directory, hostLog));
             using var fonts = new Fonts();
             using var art = new ArtBook();
+            window.SetIcon(art.Get("coin", IconSide, IconSide));
             using var renderer = new Renderer(fonts, art);
 
             // The host's own messages go to the game's debug log once there is one (hostLog sees to that).
@@ -175,6 +182,7 @@ public static unsafe class DesktopProgram
                 runtime.LoadScene(BrintelGame.MainScene);
                 Loop(runtime, window, renderer, audio, recorder);
                 recorder?.Finish();
+                window.Placement.Save(store.Directory, hostLog);
             }
             finally
             {
@@ -191,6 +199,11 @@ public static unsafe class DesktopProgram
     private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, SessionRecorder? recorder)
     {
         var pump = new EventPump(runtime, window.Window);
+        pump.FullscreenToggled += () =>
+        {
+            window.ToggleFullscreen();
+            runtime.Log.Write($"{FullscreenLine} {(window.Placement.Fullscreen ? "on" : "off")}");
+        };
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool shown = false;
@@ -201,6 +214,11 @@ public static unsafe class DesktopProgram
             pump.Poll(layout);
             // Asked to end: one last frame still takes the input that came before the request.
             bool ending = pump.CloseRequested || endRequested;
+            if (pump.PlacementChanged)
+            {
+                pump.PlacementChanged = false;
+                window.NotePlacement();
+            }
             if (pump.Resized)
             {
                 pump.Resized = false;
@@ -215,6 +233,7 @@ public static unsafe class DesktopProgram
             recorder?.EndFrame();
             audio.Update();
             pump.UpdateTextInput();
+            pump.UpdateHover(layout);
             if (ending || runtime.HasQuit) break;
 
             renderer.Draw(window.Canvas, runtime, layout);

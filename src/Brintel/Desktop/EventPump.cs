@@ -9,7 +9,8 @@ namespace Brintel.Desktop;
 /// Turns the window's SDL events into the engine's input, one engine event per SDL event and in order, so
 /// that every click counts, even several whole clicks within one frame. The pointer is hit-tested against
 /// the scene as drawn: a press goes to the topmost object under it, the release names the object under the
-/// pointer when it comes up.
+/// pointer when it comes up. Keys map to the engine's keyboard focus and field editing; the control under
+/// the pointer is the hovered one, shown with the hand cursor.
 /// </summary>
 public sealed unsafe class EventPump
 {
@@ -17,12 +18,20 @@ public sealed unsafe class EventPump
     private readonly SDL_Window* window;
     private bool pressed;
     private bool textInput;
+    private readonly HoverCursor hover = new();
 
     public EventPump(GameRuntime runtime, SDL_Window* window)
     {
         this.runtime = runtime;
         this.window = window;
+        runtime.Input.Copied += text => SDL_SetClipboardText(text);
     }
+
+    /// <summary>Set by F11 or Alt+Enter; the window switches between fullscreen and windowed.</summary>
+    public event Action? FullscreenToggled;
+
+    /// <summary>Set when the window moved or changed size since the flag was last cleared.</summary>
+    public bool PlacementChanged { get; set; }
 
     /// <summary>Set once the window was closed or the system asked the program to end.</summary>
     public bool CloseRequested { get; private set; }
@@ -48,15 +57,31 @@ public sealed unsafe class EventPump
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 Resized = true;
+                PlacementChanged = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                PlacementChanged = true;
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                hover.MovedTo(ToPixels(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                hover.Left();
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == (byte)SDL_BUTTON_LEFT:
+                hover.MovedTo(ToPixels(e.button.x, e.button.y));
                 PointerDown(ToPixels(e.button.x, e.button.y), layout);
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == (byte)SDL_BUTTON_LEFT:
+                hover.MovedTo(ToPixels(e.button.x, e.button.y));
                 PointerUp(ToPixels(e.button.x, e.button.y), layout);
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                Key(e.key);
+                KeyDown(e.key);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                // An activation ends on its key's release whatever the modifiers are by then.
+                if (Activation(e.key.key) is { } key) runtime.Input.ActivationUp(key);
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 if (e.text.GetText() is { Length: > 0 } typed) runtime.Input.TypeText(typed);
@@ -79,23 +104,74 @@ public sealed unsafe class EventPump
         runtime.Input.PointerUp(layout.HitTest(runtime.ActiveScene, at));
     }
 
-    private void Key(in SDL_KeyboardEvent key)
+    private void KeyDown(in SDL_KeyboardEvent key)
     {
         var mod = key.mod;
         bool ctrl = (mod & SDL_Keymod.SDL_KMOD_CTRL) != 0, shift = (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
-        if (key.key == SDL_Keycode.SDLK_ESCAPE || key.key == SDL_Keycode.SDLK_AC_BACK)
+        bool alt = (mod & SDL_Keymod.SDL_KMOD_ALT) != 0;
+        var input = runtime.Input;
+        var k = key.key;
+        if (k == SDL_Keycode.SDLK_ESCAPE || k == SDL_Keycode.SDLK_AC_BACK)
         {
-            if (!key.repeat) runtime.Input.BackKey();
+            if (!key.repeat) input.BackKey();
         }
-        else if (key.key == SDL_Keycode.SDLK_BACKSPACE)
+        else if (k == SDL_Keycode.SDLK_F11 || (alt && Activation(k) == ActivationKey.Enter))
         {
-            runtime.Input.Backspace();
+            if (!key.repeat) FullscreenToggled?.Invoke();
         }
-        else if ((key.key == SDL_Keycode.SDLK_V && ctrl) || (key.key == SDL_Keycode.SDLK_INSERT && shift))
+        else if (ctrl && k == SDL_Keycode.SDLK_Q)
         {
-            if (SDL_HasClipboardText() && SDL_GetClipboardText() is { Length: > 0 } pasted) runtime.Input.TypeText(pasted);
+            CloseRequested = true;
+        }
+        else if (k == SDL_Keycode.SDLK_TAB)
+        {
+            input.FocusNext(backwards: shift);
+        }
+        else if (Activation(k) is { } activation)
+        {
+            // One physical press is one tap: the key's repeats press nothing.
+            if (!key.repeat) input.ActivationDown(activation);
+        }
+        else if (k == SDL_Keycode.SDLK_BACKSPACE)
+        {
+            input.Backspace();
+        }
+        else if ((k == SDL_Keycode.SDLK_V && ctrl) || (k == SDL_Keycode.SDLK_INSERT && shift))
+        {
+            if (SDL_HasClipboardText() && SDL_GetClipboardText() is { Length: > 0 } pasted) input.TypeText(pasted);
+        }
+        else if (FieldKeyOf(k, ctrl, shift) is { } edit)
+        {
+            input.EditField(edit, extend: shift);
         }
     }
+
+    private static ActivationKey? Activation(SDL_Keycode k) => k switch
+    {
+        SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => ActivationKey.Enter,
+        SDL_Keycode.SDLK_SPACE => ActivationKey.Space,
+        _ => null,
+    };
+
+    private static FieldKey? FieldKeyOf(SDL_Keycode k, bool ctrl, bool shift) => k switch
+    {
+        SDL_Keycode.SDLK_A when ctrl => FieldKey.SelectAll,
+        SDL_Keycode.SDLK_C or SDL_Keycode.SDLK_INSERT when ctrl => FieldKey.Copy,
+        SDL_Keycode.SDLK_X when ctrl => FieldKey.Cut,
+        SDL_Keycode.SDLK_DELETE when shift => FieldKey.Cut,
+        SDL_Keycode.SDLK_DELETE => FieldKey.Delete,
+        SDL_Keycode.SDLK_LEFT => FieldKey.Left,
+        SDL_Keycode.SDLK_RIGHT => FieldKey.Right,
+        SDL_Keycode.SDLK_HOME => FieldKey.Home,
+        SDL_Keycode.SDLK_END => FieldKey.End,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Finds the control under the pointer again where the pointer moved or a frame may have changed the
+    /// screen under it (a click opens panels), and shows the cursor that goes with it.
+    /// </summary>
+    public void UpdateHover(ScreenLayout layout) => hover.Update(runtime, layout);
 
     /// <summary>Text input is on while an input field that takes typing has the focus, and off otherwise.</summary>
     public void UpdateTextInput()

@@ -7,7 +7,8 @@ namespace Brintel.Desktop;
 
 /// <summary>
 /// The SDL window and how a frame reaches it: Skia draws into a pixel buffer the size of the window, the
-/// buffer is uploaded to a streaming texture (BGRA on both sides) and presented.
+/// buffer is uploaded to a streaming texture (BGRA on both sides) and presented. The buffer has the
+/// window's real pixel size, on a high-density display too, so that art is painted at the size it is seen.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -32,9 +33,11 @@ public sealed unsafe class GameWindow : IDisposable
     public int PixelWidth => width;
     public int PixelHeight => height;
 
-    public static GameWindow Open()
+    /// <summary>Opens the window hidden, where and as large as it was kept (or at the default size).</summary>
+    public static GameWindow Open(WindowPlacement? kept = null)
     {
-        var window = SDL_CreateWindow(Title, DefaultWidth, DefaultHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+        var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window == null) throw new InvalidOperationException("the window could not be created: " + SDL_GetError());
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
@@ -45,8 +48,74 @@ public sealed unsafe class GameWindow : IDisposable
         SDL_SetRenderVSync(renderer, 1);
         SDL_SetWindowMinimumSize(window, 180, 320);
         var gw = new GameWindow(window, renderer);
+        if (kept != null)
+        {
+            // A place on no display any more (a monitor unplugged) is left to the system.
+            if (OnSomeDisplay(kept)) SDL_SetWindowPosition(window, kept.X, kept.Y);
+            if (kept.Fullscreen) gw.SetFullscreen(true);
+        }
+        gw.windowed = gw.CurrentRect();
         gw.Fit();
         return gw;
+    }
+
+    private bool fullscreen;
+    private (int X, int Y, int W, int H) windowed;
+
+    /// <summary>Borderless fullscreen at the desktop's resolution (the screen letterboxes as in a window), or back.</summary>
+    public void ToggleFullscreen() => SetFullscreen(!fullscreen);
+
+    private void SetFullscreen(bool on)
+    {
+        fullscreen = on;
+        SDL_SetWindowFullscreenMode(Window, null);
+        SDL_SetWindowFullscreen(Window, on);
+    }
+
+    /// <summary>Notes the window's place and size while it is windowed, the ones to come back to.</summary>
+    public void NotePlacement()
+    {
+        if (!fullscreen && (SDL_GetWindowFlags(Window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) == 0) windowed = CurrentRect();
+    }
+
+    /// <summary>What the next start opens with: the windowed place and size, and whether it was fullscreen.</summary>
+    public WindowPlacement Placement => new(windowed.X, windowed.Y, windowed.W, windowed.H, fullscreen);
+
+    private (int X, int Y, int W, int H) CurrentRect()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(Window, &x, &y);
+        SDL_GetWindowSize(Window, &w, &h);
+        return (x, y, w, h);
+    }
+
+    private static bool OnSomeDisplay(WindowPlacement p)
+    {
+        using var displays = SDL_GetDisplays();
+        if (displays == null) return false;
+        for (int i = 0; i < displays.Count; i++)
+        {
+            SDL_Rect r;
+            if (!SDL_GetDisplayBounds(displays[i], &r)) continue;
+            if (p.X < r.x + r.w && p.X + p.Width > r.x && p.Y < r.y + r.h && p.Y + p.Height > r.y) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The window's icon: a picture the size of the largest icon a desktop shows, straight alpha as SDL wants.</summary>
+    public void SetIcon(SkiaSharp.SKImage picture)
+    {
+        int side = picture.Width;
+        var info = new SKImageInfo(side, picture.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+        var pixelsOfIcon = new byte[info.BytesSize];
+        fixed (byte* p = pixelsOfIcon)
+        {
+            if (!picture.ReadPixels(info, (IntPtr)p, info.RowBytes, 0, 0)) return;
+            var surface = SDL_CreateSurfaceFrom(info.Width, info.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, (IntPtr)p, info.RowBytes);
+            if (surface == null) return;
+            SDL_SetWindowIcon(Window, surface);
+            SDL_DestroySurface(surface);
+        }
     }
 
     public void Show() => SDL_ShowWindow(Window);

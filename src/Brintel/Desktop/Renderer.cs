@@ -69,6 +69,7 @@ public sealed class Renderer : IDisposable
             foreach (var space in ScreenLayout.DrawnSpaces)
                 foreach (var root in scene.Roots.ToArray())
                     if (root.Space == space) DrawTree(canvas, root, frame);
+            ControlHighlight.Draw(canvas, runtime, layout);
         }
         saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, fonts);
         canvas.Restore();
@@ -231,11 +232,18 @@ public sealed class Renderer : IDisposable
 
         canvas.Save();
         canvas.ClipRoundRect(new SKRoundRect(SKRect.Inflate(rect, -1, -1), radius, radius), antialias: true);
+        float At(int index) => x + font.MeasureText(shown.AsSpan(0, Math.Min(shown.Length, field.DisplayIndex(index))));
+        if (focused && !placeholder && field.Selection.Length > 0)
+        {
+            fill.Color = new SKColor(0x663B82F6);
+            float a = At(field.Selection.Start), b = At(field.Selection.Start + field.Selection.Length);
+            canvas.DrawRect(SKRect.Create(a, baseline + m.Ascent, b - a, m.Descent - m.Ascent), fill);
+        }
         text.Color = placeholder ? new SKColor(0xFF8A94A6) : new SKColor(0xFF1A202C);
         if (drawn.Length > 0) canvas.DrawText(drawn, x, baseline, SKTextAlign.Left, font, text);
         if (focused && runtime.Clock.Time % 1.0 < 0.55)
         {
-            float cx = placeholder ? rect.Left + pad : x + width + 1.5f * k;
+            float cx = placeholder ? rect.Left + pad : At(field.Caret) + 1.5f * k;
             stroke.StrokeWidth = MathF.Max(1, 2 * k);
             stroke.Color = new SKColor(0xFF2563EB);
             canvas.DrawLine(cx, baseline + m.Ascent * 0.9f, cx, baseline + m.Descent * 0.6f, stroke);

@@ -12,8 +12,8 @@ namespace Brintel.Desktop;
 public sealed class ScreenLayout
 {
     public const float ReferenceWidth = 540f;
-    public const float ReferenceHeight = 960f;
-    public const float CameraHeight = 10f;
+    public const float ReferenceHeight = ScreenOrder.ReferenceHeight;
+    public const float CameraHeight = ScreenOrder.CameraHeight;
     public const float PixelsPerUnit = ReferenceHeight / CameraHeight;
 
     public ScreenLayout(int windowWidth, int windowHeight)
@@ -38,7 +38,7 @@ public sealed class ScreenLayout
     public float ScreenHeight => ReferenceHeight * Scale;
 
     /// <summary>Reference pixels per unit of a space.</summary>
-    public static float ReferencePixelsPerUnit(Space space) => space == Space.World ? PixelsPerUnit : 1f;
+    public static float ReferencePixelsPerUnit(Space space) => ScreenOrder.ReferencePixelsPerUnit(space);
 
     /// <summary>A point in reference pixels (origin at the centre, y up) to window pixels (origin top left, y down).</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => new(
@@ -80,26 +80,10 @@ public sealed class ScreenLayout
     }
 
     /// <summary>The spaces in the order they are drawn: the overlay canvas lies above the world.</summary>
-    public static readonly Space[] DrawnSpaces = [Space.World, Space.Canvas];
+    public static readonly Space[] DrawnSpaces = ScreenOrder.DrawnSpaces;
 
     /// <summary>World roots first, then canvas roots; each tree depth first in scene order; only objects shown in effect.</summary>
-    public static IEnumerable<GameObject> DrawOrder(Scene scene)
-    {
-        foreach (var space in DrawnSpaces)
-            foreach (var root in scene.Roots.ToArray())
-                if (root.Space == space && root.ActiveInHierarchy)
-                    foreach (var o in Shown(root))
-                        yield return o;
-    }
-
-    private static IEnumerable<GameObject> Shown(GameObject obj)
-    {
-        yield return obj;
-        foreach (var child in obj.Children.ToArray())
-            if (child.ActiveInHierarchy)
-                foreach (var d in Shown(child))
-                    yield return d;
-    }
+    public static IEnumerable<GameObject> DrawOrder(Scene scene) => ScreenOrder.DrawOrder(scene);
 
     /// <summary>
     /// The topmost object that takes the pointer at a window point: shown in effect, receiving the pointer,

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Brintel.Engine;
+
+/// <summary>
+/// Which control the keyboard is on. Tab moves through the controls of the topmost open panel (or of the
+/// whole screen when no panel is open) in reading order: rows from top to bottom, left to right within a
+/// row. A control is an object that takes the pointer and reacts to it (a button, an input field, a
+/// behaviour); a panel is an object that takes the pointer only to block what lies behind it.
+/// </summary>
+public sealed class KeyboardFocus
+{
+    /// <summary>Centres closer than this in height (reference pixels) share a row, whatever their size.</summary>
+    private const float RowTolerance = 40f;
+
+    private GameObject? focused;
+    private Scene? listedScene;
+    private int listedVersion;
+    private GameObject[] panels = [];
+
+    /// <summary>True after the keyboard moved the focus, until the pointer goes down: the ring is drawn then.</summary>
+    public bool RingShown { get; private set; }
+
+    public static bool IsControl(GameObject obj)
+    {
+        if (!obj.ReceivesPointer) return false;
+        foreach (var c in obj.Components)
+            if (c is Button or InputField or Behaviour) return true;
+        return false;
+    }
+
+    /// <summary>A control that a key can act on now: shown, not being removed, not switched off.</summary>
+    public static bool TakesKeys(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyPending || !IsControl(obj)) return false;
+        if (obj.GetComponent<Button>() is { Interactable: false }) return false;
+        return obj.GetComponent<InputField>() is not { Interactable: false };
+    }
+
+    /// <summary>The focused control while it is shown and not covered by a panel opened above it.</summary>
+    public GameObject? Current(Scene? scene)
+    {
+        if (focused is not { } f || scene == null || f.Scene != scene || !f.ActiveInHierarchy || f.IsDestroyPending) return null;
+        return Uncovered(scene, f) ? f : null;
+    }
+
+    /// <summary>Whether an object lies inside the topmost open panel (anywhere, when none is open).</summary>
+    public bool Uncovered(Scene scene, GameObject obj) => TopmostPanel(scene) is not { } top || IsWithin(obj, top);
+
+    /// <summary>The open panel drawn last, or null when none is open.</summary>
+    public GameObject? TopmostPanel(Scene scene)
+    {
+        RefreshPanels(scene);
+        for (int i = panels.Length - 1; i >= 0; i--)
+            if (panels[i].ActiveInHierarchy && !panels[i].IsDestroyPending) return panels[i];
+        return null;
+    }
+
+    /// <summary>The controls Tab goes through now, in reading order.</summary>
+    public List<GameObject> Order(Scene scene)
+    {
+        var top = TopmostPanel(scene);
+        var controls = (top != null ? ShownBelow(top) : ScreenOrder.DrawOrder(scene)).Where(TakesKeys).ToList();
+        return ReadingOrder(controls);
+    }
+
+    /// <summary>Rows from top to bottom (y is up), each row from left to right.</summary>
+    public static List<GameObject> ReadingOrder(IEnumerable<GameObject> objects)
+    {
+        var placed = objects.Select(o => (Obj: o, At: ReferencePoint(o), Half: HalfHeight(o))).OrderByDescending(p => p.At.Y).ToList();
+        var result = new List<GameObject>(placed.Count);
+        for (int i = 0; i < placed.Count;)
+        {
+            var leader = placed[i];
+            float reach = MathF.Min(leader.Half, RowTolerance);
+            int end = i + 1;
+            while (end < placed.Count && leader.At.Y - placed[end].At.Y <= reach) end++;
+            result.AddRange(placed.Skip(i).Take(end - i).OrderBy(p => p.At.X).Select(p => p.Obj));
+            i = end;
+        }
+        return result;
+    }
+
+    internal void Move(Scene? scene, InputQueue input, bool backwards)
+    {
+        RingShown = true;
+        if (scene == null) return;
+        var order = Order(scene);
+        if (order.Count == 0)
+        {
+            Focus(null, input);
+            return;
+        }
+        int at = Current(scene) is { } now ? order.IndexOf(now) : -1;
+        int next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        Focus(order[next], input);
+        // Tabbing into a field selects what it holds, so that typing replaces it.
+        input.Focused?.SelectAll();
+    }
+
+    /// <summary>The pointer went down on an object: the keyboard continues from there, without the ring.</summary>
+    internal void PointerPressed(GameObject target)
+    {
+        RingShown = false;
+        focused = IsControl(target) ? target : null;
+    }
+
+    private void Focus(GameObject? target, InputQueue input)
+    {
+        focused = target;
+        input.Focused = target?.GetComponent<InputField>();
+    }
+
+    private static bool IsWithin(GameObject obj, GameObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    private static IEnumerable<GameObject> ShownBelow(GameObject top) =>
+        top.SelfAndDescendants().Where(o => o.ActiveInHierarchy);
+
+    private static Vector2 ReferencePoint(GameObject o)
+    {
+        var p = o.WorldPosition;
+        return new Vector2(p.X, p.Y) * ScreenOrder.ReferencePixelsPerUnit(o.Space);
+    }
+
+    private static float HalfHeight(GameObject o) =>
+        MathF.Abs(o.Size.Y * o.WorldScale.Y) * ScreenOrder.ReferencePixelsPerUnit(o.Space) / 2f;
+
+    // Every object that blocks the pointer behind it, in draw order; made again only when the tree changes.
+    private void RefreshPanels(Scene scene)
+    {
+        if (scene == listedScene && scene.Version == listedVersion) return;
+        listedScene = scene;
+        listedVersion = scene.Version;
+        panels = ScreenOrder.DrawnSpaces
+            .SelectMany(space => scene.Roots.Where(r => r.Space == space))
+            .SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.ReceivesPointer && o.GetComponent<Panel>() != null && !IsControl(o))
+            .ToArray();
+    }
+}

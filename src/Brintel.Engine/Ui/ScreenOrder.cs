@@ -1,0 +1,37 @@
+namespace Brintel.Engine;
+
+/// <summary>
+/// How the two spaces share the screen: the world camera shows 10 units of the 960 reference pixels' height,
+/// the overlay canvas (in reference pixels) lies above the world. Hosts draw and hit-test in this order, and
+/// the keyboard's reading order compares objects of both spaces in reference pixels.
+/// </summary>
+public static class ScreenOrder
+{
+    public const float ReferenceHeight = 960f;
+    public const float CameraHeight = 10f;
+
+    /// <summary>Reference pixels per unit of a space.</summary>
+    public static float ReferencePixelsPerUnit(Space space) => space == Space.World ? ReferenceHeight / CameraHeight : 1f;
+
+    /// <summary>The spaces in the order they are drawn: the overlay canvas lies above the world.</summary>
+    public static readonly Space[] DrawnSpaces = [Space.World, Space.Canvas];
+
+    /// <summary>World roots first, then canvas roots; each tree depth first in scene order; only objects shown in effect.</summary>
+    public static IEnumerable<GameObject> DrawOrder(Scene scene)
+    {
+        foreach (var space in DrawnSpaces)
+            foreach (var root in scene.Roots.ToArray())
+                if (root.Space == space && root.ActiveInHierarchy)
+                    foreach (var o in Shown(root))
+                        yield return o;
+    }
+
+    private static IEnumerable<GameObject> Shown(GameObject obj)
+    {
+        yield return obj;
+        foreach (var child in obj.Children.ToArray())
+            if (child.ActiveInHierarchy)
+                foreach (var d in Shown(child))
+                    yield return d;
+    }
+}
