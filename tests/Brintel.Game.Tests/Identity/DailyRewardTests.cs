@@ -144,6 +144,22 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_Back_key_closes_the_panel_and_leaves_the_reward_waiting()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(prefs);
+        Assert.True(game.Shown("DailyPanel"));
+
+        game.Host.Back();
+
+        Assert.False(game.Shown("DailyPanel"));
+        Assert.True(game.Shown("dailybadge"));
+        Assert.Equal(0, prefs.GetInt(DailyRewards.CountKey));
+        game.Tap("daily");
+        Assert.True(game.Shown("DailyPanel"));
+    }
+
+    [Fact]
     public void The_panel_opens_by_itself_only_while_a_reward_waits()
     {
         var prefs = new MemoryPreferenceStore();
