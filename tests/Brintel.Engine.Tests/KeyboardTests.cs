@@ -29,6 +29,7 @@ public class KeyboardTests
 
             made = new GameObject("Panel") { Size = new(540, 960), ReceivesPointer = true };
             made.AddComponent<Panel>();
+            made.AddComponent<Quiet>();   // a behaviour with no pointer callbacks leaves it a panel
             canvas.AddChild(made);
             Control(g, made, "close", 200, 400, 50, 50);
             Control(g, made, "ok", 0, -100, 200, 60);
@@ -36,6 +37,11 @@ public class KeyboardTests
         });
         panel = made!;
         return game;
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        protected internal override void Update() { }
     }
 
     private static GameObject Control(TestGame game, GameObject parent, string name, float x, float y, float w, float h)

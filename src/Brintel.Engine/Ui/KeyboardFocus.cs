@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace Brintel.Engine;
 
@@ -6,7 +8,8 @@ namespace Brintel.Engine;
 /// Which control the keyboard is on. Tab moves through the controls of the topmost open panel (or of the
 /// whole screen when no panel is open) in reading order: rows from top to bottom, left to right within a
 /// row. A control is an object that takes the pointer and reacts to it (a button, an input field, a
-/// behaviour); a panel is an object that takes the pointer only to block what lies behind it.
+/// behaviour with a press, tap or release of its own); a panel is an object with a panel background that
+/// takes the pointer only to block what lies behind it.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -25,9 +28,16 @@ public sealed class KeyboardFocus
     {
         if (!obj.ReceivesPointer) return false;
         foreach (var c in obj.Components)
-            if (c is Button or InputField or Behaviour) return true;
+            if (c is Button or InputField || (c is Behaviour b && TakesPointer(b.GetType()))) return true;
         return false;
     }
+
+    private static readonly ConcurrentDictionary<Type, bool> PointerBehaviours = new();
+
+    // A behaviour reacts to the pointer when its class has a press, tap or release callback of its own.
+    private static bool TakesPointer(Type type) => PointerBehaviours.GetOrAdd(type, t =>
+        new[] { "OnPress", "OnTap", "OnRelease" }.Any(name =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)));
 
     /// <summary>A control that a key can act on now: shown, not being removed, not switched off.</summary>
     public static bool TakesKeys(GameObject obj)

@@ -14,7 +14,7 @@ namespace Brintel.Tests.Window;
 /// lie in the window, and what the window must show right after start and once the coin takes taps (any
 /// cover over it at start has lifted). Both pictures come from the program's own renderer.
 /// </summary>
-internal sealed class MainScreenModel : IDisposable
+public sealed class MainScreenModel : IDisposable
 {
     public const string Site = "http://127.0.0.1:9";
 
@@ -65,6 +65,30 @@ internal sealed class MainScreenModel : IDisposable
             obj = obj.Children.FirstOrDefault(c => c.Name == n) ?? throw new InvalidOperationException($"'{obj.Path}' has no child '{n}'");
         return obj;
     }
+
+    /// <summary>
+    /// How many presses of Tab, from no focus, reach the object: its place in the keyboard's order of the
+    /// main screen, or of a panel (shown for the count as its menu entry shows it).
+    /// </summary>
+    public int TabsTo(string path, string? panel = null)
+    {
+        var open = panel == null ? null : Object(panel);
+        open?.SetActive(true);
+        try
+        {
+            var order = runtime.Input.Keyboard.Order(runtime.ActiveScene!);
+            int at = order.IndexOf(Object(path));
+            if (at < 0) throw new InvalidOperationException($"Tab never reaches '{path}': {string.Join(", ", order.Select(o => o.Name))}");
+            return at + 1;
+        }
+        finally
+        {
+            open?.SetActive(false);
+        }
+    }
+
+    /// <summary>Where an object lies in window pixels.</summary>
+    public ObjectPlacement Place(string path) => layout.Place(Object(path));
 
     /// <summary>The centre of an object in window pixels.</summary>
     public Vector2 Point(string path) => layout.Place(Object(path)).Center;

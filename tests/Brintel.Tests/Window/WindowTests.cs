@@ -10,36 +10,10 @@ namespace Brintel.Tests.Window;
 /// The program in a real window on an X server of the tests' own, driven with real pointer and key input
 /// (xdotool) the way a player drives it, and ended the ways a player or the system ends it.
 /// </summary>
-public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(bare), IClassFixture<VirtualDisplay>
 {
     /// <summary>Names a path to copy the main screen's screenshot to (a relative path is taken from the repository's root).</summary>
     public const string ScreenshotVariable = "BRINTEL_WRITE_SCREENSHOT";
-
-    private static readonly Lazy<MainScreenModel> Model = new(() => new MainScreenModel());
-
-    private readonly VirtualDisplay display;
-    private readonly string root = Path.Combine(Path.GetTempPath(), "brintel-window-" + Guid.NewGuid().ToString("N"));
-    private readonly string dataDir;
-    private GameProcess? game;
-
-    public WindowTests(VirtualDisplay display)
-    {
-        this.display = display;
-        dataDir = Path.Combine(root, "data");
-        Directory.CreateDirectory(dataDir);
-    }
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     [DisplayFact("import")]
     public void Every_click_on_the_coin_counts_and_SIGTERM_saves_them()
@@ -283,84 +257,6 @@ public sealed partial class WindowTests : IClassFixture<VirtualDisplay>, IDispos
                     break;
                 }
         return columns;
-    }
-
-    // ---- Fixture ----
-
-    private void ReturningPlayer()
-    {
-        using var store = FilePreferenceStore.Open(dataDir);
-        MainScreenModel.ReturningPlayer(store);
-    }
-
-    /// <summary>Starts the game and waits, as a player would, until the main screen is up and takes taps.</summary>
-    private void StartGame(params string[] options)
-    {
-        game = GameProcess.Start(display.Name, dataDir, options);
-        game.WaitForLine(DesktopProgram.ShownLine);
-        string file = Path.Combine(root, "waiting.png");
-        Eventually(() =>
-        {
-            using var shot = Screenshot(file);
-            return Model.Value.LooksReady(shot);
-        }, "the main screen to show");
-    }
-
-    private SKBitmap Screenshot(string file)
-    {
-        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", "root", file);
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
-    }
-
-    private string GameWindow()
-    {
-        string found = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + Desktop.GameWindow.Title + "$");
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
-    }
-
-    private void Xdotool(params string[] args) => DisplayTools.Run("xdotool", display.Name, args);
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private float? SavedBalance() => ReadStoreCopy()?.GetFloat(PrefKeys.Balbit);
-
-    /// <summary>
-    /// The store the running game has on disk, read from a copy, never from the game's own files; null while
-    /// the game is in the middle of writing them.
-    /// </summary>
-    private FilePreferenceStore? ReadStoreCopy()
-    {
-        string copy = Path.Combine(root, "copy-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(copy);
-        try
-        {
-            foreach (var name in (string[])[FilePreferenceStore.FileName, FilePreferenceStore.FileName + ".bak"])
-                if (File.Exists(Path.Combine(dataDir, name)))
-                    File.Copy(Path.Combine(dataDir, name), Path.Combine(copy, name));
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        return ReadStore(copy);
-    }
-
-    private static FilePreferenceStore ReadStore(string dir)
-    {
-        var store = FilePreferenceStore.Open(dir);
-        store.Dispose();
-        return store;
-    }
-
-    private void Eventually(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + GameProcess.Patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for {what}. The game logged:\n{game?.Log}");
-            if (game is { HasExited: true }) throw new InvalidOperationException($"the game ended while waiting for {what}:\n{game.Log}");
-            Thread.Sleep(100);
-        }
     }
 
     private static (int R, int G, int B) Average(SKBitmap bmp, int cx, int cy, int radius)
