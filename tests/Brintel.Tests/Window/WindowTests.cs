@@ -1,6 +1,4 @@
 using System.Globalization;
-using Brintel.Desktop;
-using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using SkiaSharp;
 
