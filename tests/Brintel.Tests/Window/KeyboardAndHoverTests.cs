@@ -11,7 +11,7 @@ namespace Brintel.Tests.Window;
 /// click does, a held key taps once, Ctrl+Q ends the game with everything saved, the hovered control shows
 /// it can be clicked, and the window carries its title and the coin as its icon.
 /// </summary>
-public sealed class KeyboardAndHoverTests(VirtualDisplay display) : GameWindowTest(display), IClassFixture<VirtualDisplay>
+public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(bare), IClassFixture<VirtualDisplay>
 {
     [DisplayFact("import")]
     public void Tab_and_Enter_open_the_shop_and_buy_a_card_and_Ctrl_Q_keeps_the_purchase()

@@ -4,14 +4,29 @@ namespace Brintel.Tests.Window;
 
 /// <summary>
 /// An X server of its own for a test class: Xvfb picks a free display number itself (-displayfd) and
-/// tells it once it accepts clients; the server is killed when the class is done.
+/// tells it once it accepts clients; the server is killed when the class is done. Bare by default, the
+/// size of the game's window; a subclass may ask for another size and a window manager.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     public const int Width = 540;
     public const int Height = 960;
 
-    private readonly Lazy<Server> server = new(() => new Server());
+    private readonly Lazy<Server> server;
+
+    public VirtualDisplay() : this(Width, Height, windowManager: false)
+    {
+    }
+
+    protected VirtualDisplay(int width, int height, bool windowManager)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        server = new(() => new Server(width, height, windowManager));
+    }
+
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
 
     /// <summary>":N", starting the server on first use.</summary>
     public string Name => server.Value.Name;
@@ -19,22 +34,25 @@ public sealed class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (server.IsValueCreated) server.Value.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private sealed class Server : IDisposable
     {
         private readonly Process xvfb;
+        private Process? windowManager;
 
-        public Server()
+        public Server(int width, int height, bool withWindowManager)
         {
-            if (DisplayTools.Missing(["Xvfb", "xdpyinfo"]) is { } missing)
+            string[] tools = withWindowManager ? ["Xvfb", "xdpyinfo", "openbox", "xprop"] : ["Xvfb", "xdpyinfo"];
+            if (DisplayTools.Missing(tools) is { } missing)
                 throw new InvalidOperationException($"{missing} is not installed, and {DisplayTools.RequireVariable}=1 requires the window tests to run");
             var start = new ProcessStartInfo("Xvfb")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
-                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" },
+                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
             };
             xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             xvfb.ErrorDataReceived += (_, _) => { };
@@ -46,6 +64,7 @@ public sealed class VirtualDisplay : IDisposable
                     throw new InvalidOperationException("Xvfb did not report its display");
                 Name = ":" + number;
                 WaitUntilReady();
+                if (withWindowManager) StartWindowManager();
             }
             catch
             {
@@ -73,10 +92,35 @@ public sealed class VirtualDisplay : IDisposable
             }
         }
 
+        // Openbox, as a desktop has one: it honours fullscreen requests, which bare Xvfb ignores. Ready once
+        // it has announced itself on the root window.
+        private void StartWindowManager()
+        {
+            var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            start.Environment["DISPLAY"] = Name;
+            windowManager = Process.Start(start) ?? throw new InvalidOperationException("openbox did not start");
+            windowManager.ErrorDataReceived += (_, _) => { };
+            windowManager.OutputDataReceived += (_, _) => { };
+            windowManager.BeginErrorReadLine();
+            windowManager.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!DisplayTools.Run("xprop", Name, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+            {
+                if (DateTime.UtcNow > deadline || windowManager.HasExited) throw new InvalidOperationException("openbox did not take the display");
+                Thread.Sleep(100);
+            }
+        }
+
         public void Dispose()
         {
             try
             {
+                if (windowManager is { HasExited: false })
+                {
+                    windowManager.Kill();
+                    windowManager.WaitForExit(10_000);
+                }
+                windowManager?.Dispose();
                 if (!xvfb.HasExited)
                 {
                     xvfb.Kill();
@@ -90,3 +134,6 @@ public sealed class VirtualDisplay : IDisposable
         }
     }
 }
+
+/// <summary>A larger display with a window manager (openbox), on which a window can go fullscreen.</summary>
+public sealed class WindowManagerDisplay() : VirtualDisplay(1280, 1100, windowManager: true);
