@@ -27,8 +27,10 @@ public sealed class KeyboardFocus
     public static bool IsControl(GameObject obj)
     {
         if (!obj.ReceivesPointer) return false;
-        foreach (var c in obj.Components)
-            if (c is Button or InputField || (c is Behaviour b && TakesPointer(b.GetType()))) return true;
+        var components = obj.Components;
+        // Indexed, not foreach: this runs while a frame is drawn, where nothing may allocate.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button or InputField || (components[i] is Behaviour b && TakesPointer(b.GetType()))) return true;
         return false;
     }
 
