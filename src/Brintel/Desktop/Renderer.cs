@@ -225,10 +225,10 @@ public sealed class Renderer : IDisposable
         string shown = field.DisplayText;
         bool placeholder = shown.Length == 0;
         string drawn = placeholder ? field.Placeholder : shown;
-        float width = font.MeasureText(drawn);
         float room = rect.Width - pad * 2;
-        // A long entry scrolls so that its end, where the caret is, stays in view.
-        float x = rect.Left + pad - (!placeholder && width > room ? width - room : 0);
+        // A long entry scrolls so that the caret stays in view (at the end, the entry's end shows).
+        float caretAt = placeholder ? 0 : font.MeasureText(shown.AsSpan(0, field.DisplayIndex(field.Caret)));
+        float x = rect.Left + pad - MathF.Max(0, caretAt - room);
 
         canvas.Save();
         canvas.ClipRoundRect(new SKRoundRect(SKRect.Inflate(rect, -1, -1), radius, radius), antialias: true);
@@ -243,7 +243,7 @@ public sealed class Renderer : IDisposable
         if (drawn.Length > 0) canvas.DrawText(drawn, x, baseline, SKTextAlign.Left, font, text);
         if (focused && runtime.Clock.Time % 1.0 < 0.55)
         {
-            float cx = placeholder ? rect.Left + pad : At(field.Caret) + 1.5f * k;
+            float cx = x + caretAt + (placeholder ? 0 : 1.5f * k);
             stroke.StrokeWidth = MathF.Max(1, 2 * k);
             stroke.Color = new SKColor(0xFF2563EB);
             canvas.DrawLine(cx, baseline + m.Ascent * 0.9f, cx, baseline + m.Descent * 0.6f, stroke);
