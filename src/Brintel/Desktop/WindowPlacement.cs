@@ -23,26 +23,28 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public static WindowPlacement? Load(string dir, Action<string> log)
     {
         string path = PathIn(dir);
-        if (!File.Exists(path)) return null;
-        try
+        switch (DurableFile.TryRead(path, out var data, out var problem))
         {
-            if (Parse(File.ReadAllText(path, Encoding.UTF8)) is { } kept) return kept;
-            log($"The window settings in {path} are damaged and were ignored");
+            case StoredFileRead.Missing:
+                return null;
+            case StoredFileRead.Unreadable:
+                log($"The window settings in {path} were ignored: {problem}");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"The window settings in {path} cannot be read ({e.Message}) and were ignored");
-        }
+        if (Parse(Encoding.UTF8.GetString(data)) is { } kept) return kept;
+        log($"The window settings in {path} are damaged and were ignored");
         return null;
     }
 
     public void Save(string dir, Action<string> log)
     {
         string path = PathIn(dir);
+        var contents = Encoding.UTF8.GetBytes(Format());
         try
         {
-            if (File.Exists(path) && File.ReadAllText(path, Encoding.UTF8) == Format()) return;
-            AtomicFileWriter.Replace(path, path + ".bak", Encoding.UTF8.GetBytes(Format()), refreshBackup: false);
+            // An unchanged placement is no write.
+            if (DurableFile.TryRead(path, out var old, out _) == StoredFileRead.Read && old.AsSpan().SequenceEqual(contents)) return;
+            DurableFile.Write(path, contents, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

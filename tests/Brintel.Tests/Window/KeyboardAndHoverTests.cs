@@ -105,14 +105,15 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
     }
 
     [DisplayFact]
-    public void The_window_is_titled_Brintel_and_carries_the_gold_coin_as_its_icon()
+    public void The_window_carries_the_game_s_title_and_the_gold_coin_as_its_icon()
     {
         ReturningPlayer();
         StartGame();
         string window = GameWindow();
 
         string title = DisplayTools.Run("xprop", display.Name, "-id", window, "_NET_WM_NAME");
-        Assert.Contains("\"Brintel\"", title);
+        Assert.Contains($"\"{Desktop.GameWindow.Title}\"", title);
+        Assert.StartsWith("Brintel", Desktop.GameWindow.Title);
         string icon = DisplayTools.Run("xprop", display.Name, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
         var numbers = icon[(icon.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();

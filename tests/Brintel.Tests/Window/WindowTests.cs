@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brintel.Desktop;
 using Brintel.Game.State;
 using SkiaSharp;
 
