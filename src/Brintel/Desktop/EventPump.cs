@@ -58,6 +58,7 @@ public sealed unsafe class EventPump
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 Resized = true;
                 PlacementChanged = true;
+                hover.Invalidate();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
                 PlacementChanged = true;
@@ -78,6 +79,7 @@ public sealed unsafe class EventPump
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 KeyDown(e.key);
+                hover.Invalidate();
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 // An activation ends on its key's release whatever the modifiers are by then.

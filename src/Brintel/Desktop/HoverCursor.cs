@@ -8,7 +8,8 @@ namespace Brintel.Desktop;
 /// <summary>
 /// The control under the mouse: found by the same hit test as a press, handed to the engine as the hovered
 /// control (drawn as a light highlight), and shown with the system's hand cursor (a text cursor over an
-/// input field). The hit test runs only after the pointer moved or clicked, never on every frame.
+/// input field). The hit test runs only after the pointer moved or clicked, a key went down or the window
+/// changed size, never on every frame.
 /// </summary>
 internal sealed unsafe class HoverCursor
 {
@@ -22,6 +23,9 @@ internal sealed unsafe class HoverCursor
         at = pixels;
         stale = true;
     }
+
+    /// <summary>The screen under a resting pointer may have changed (a key opened a panel, the window resized).</summary>
+    public void Invalidate() => stale = true;
 
     public void Left()
     {
