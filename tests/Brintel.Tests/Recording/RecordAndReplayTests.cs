@@ -8,7 +8,7 @@ namespace Brintel.Tests.Recording;
 [Collection(DriverProcessState.Name)]
 public class RecordAndReplayTests
 {
-    private static void Player(IPreferenceStore prefs)
+    internal static void Player(IPreferenceStore prefs)
     {
         Window.MainScreenModel.ReturningPlayer(prefs);
         prefs.SetFloat(PrefKeys.Balbit, 30f);
