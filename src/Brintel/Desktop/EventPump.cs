@@ -27,13 +27,13 @@ public sealed unsafe class EventPump
         runtime.Input.Copied += text => SDL_SetClipboardText(text);
     }
 
-    /// <summary>Set by F11 or Alt+Enter; the window switches between fullscreen and windowed.</summary>
+    /// <summary>Raised by F11 or Alt+Enter: the window switches between fullscreen and windowed.</summary>
     public event Action? FullscreenToggled;
 
     /// <summary>Set when the window moved or changed size since the flag was last cleared.</summary>
     public bool PlacementChanged { get; set; }
 
-    /// <summary>Set once the window was closed or the system asked the program to end.</summary>
+    /// <summary>Set once the window was closed (or Ctrl+Q pressed) or the system asked the program to end.</summary>
     public bool CloseRequested { get; private set; }
 
     /// <summary>Set when the window's size in pixels changed since the flag was last cleared.</summary>

@@ -102,11 +102,10 @@ public sealed unsafe class GameWindow : IDisposable
         return false;
     }
 
-    /// <summary>The window's icon: a picture the size of the largest icon a desktop shows, straight alpha as SDL wants.</summary>
-    public void SetIcon(SkiaSharp.SKImage picture)
+    /// <summary>The window's icon, handed to SDL with straight alpha as SDL wants it; an icon that fails is no error.</summary>
+    public void SetIcon(SKImage picture)
     {
-        int side = picture.Width;
-        var info = new SKImageInfo(side, picture.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul);
         var pixelsOfIcon = new byte[info.BytesSize];
         fixed (byte* p = pixelsOfIcon)
         {
