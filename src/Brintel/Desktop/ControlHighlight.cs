@@ -61,6 +61,6 @@ public static class ControlHighlight
         if (control.GetComponent<Panel>() is { } panel)
             return Math.Clamp(panel.CornerRadius * pixelsPerUnit, 0, shorter / 2);
         if (control.GetComponent<InputField>() != null) return MathF.Min(shorter / 2, 12 * scale);
-        return MathF.Max(w, h) < shorter * 1.3f ? shorter / 2 : shorter * 0.3f;
+        return MathF.Max(w, h) < shorter * 1.3f ? shorter / 2 : shorter * 0.45f;
     }
 }
