@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brintel.Desktop;
+using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using SkiaSharp;
 
