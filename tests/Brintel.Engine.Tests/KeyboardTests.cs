@@ -99,9 +99,11 @@ public class KeyboardTests
 
         foreach (var key in new[] { ActivationKey.Enter, ActivationKey.Space })
         {
+            input.PointerAt(new Vector2(120, -40));   // where an earlier click was
             input.ActivationDown(key);
             game.Frame();
             Assert.Equal(["top.press"], Calls(game));
+            Assert.Null(input.PressPoint);            // a key's click rises from no point of the pointer's
             input.ActivationDown(key);             // a second down while held (a repeat) presses nothing more
             input.ActivationDown(key == ActivationKey.Enter ? ActivationKey.Space : ActivationKey.Enter);
             input.ActivationUp(key == ActivationKey.Enter ? ActivationKey.Space : ActivationKey.Enter);

@@ -183,6 +183,7 @@ public sealed class InputQueue
         if (target is not { ActiveInHierarchy: true, IsDestroyPending: false }) return;
         Pressed = target;
         pressKey = key;
+        PressPoint = null; // a key's click has no point: what rises from a click rises from the control
         PressResolved?.Invoke(target);
         runtime.Press(target);
     }
