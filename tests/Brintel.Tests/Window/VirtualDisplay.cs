@@ -96,18 +96,28 @@ public class VirtualDisplay : IDisposable
         // it has announced itself on the root window.
         private void StartWindowManager()
         {
-            var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            start.Environment["DISPLAY"] = Name;
-            windowManager = Process.Start(start) ?? throw new InvalidOperationException("openbox did not start");
-            windowManager.ErrorDataReceived += (_, _) => { };
-            windowManager.OutputDataReceived += (_, _) => { };
-            windowManager.BeginErrorReadLine();
-            windowManager.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!DisplayTools.Run("xprop", Name, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+            // Openbox now and then gives up at once while other displays start beside it; a fresh start takes.
+            var said = new System.Text.StringBuilder();
+            for (int attempt = 1; ; attempt++)
             {
-                if (DateTime.UtcNow > deadline || windowManager.HasExited) throw new InvalidOperationException("openbox did not take the display");
-                Thread.Sleep(100);
+                var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                start.Environment["DISPLAY"] = Name;
+                windowManager = Process.Start(start) ?? throw new InvalidOperationException("openbox did not start");
+                windowManager.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
+                windowManager.OutputDataReceived += (_, _) => { };
+                windowManager.BeginErrorReadLine();
+                windowManager.BeginOutputReadLine();
+                var deadline = DateTime.UtcNow.AddSeconds(30);
+                while (!DisplayTools.Run("xprop", Name, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+                {
+                    if (windowManager.HasExited && attempt < 3) break;
+                    if (DateTime.UtcNow > deadline || windowManager.HasExited)
+                        throw new InvalidOperationException($"openbox did not take the display: {said}");
+                    Thread.Sleep(100);
+                }
+                if (!windowManager.HasExited) return;
+                windowManager.Dispose();
+                Thread.Sleep(200);
             }
         }
 
