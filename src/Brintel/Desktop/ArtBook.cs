@@ -82,7 +82,24 @@ public sealed partial class ArtBook : IDisposable
         canvas.Clear(SKColors.Transparent);
         Draw(canvas, art, info.Width, info.Height);
         canvas.Flush();
+        // A picture with no see-through pixel is marked opaque, so that it is copied rather than blended.
+        using var pixels = surface.PeekPixels();
+        if (pixels != null && AllOpaque(pixels))
+            return SKImage.FromPixelCopy(pixels.Info.WithAlphaType(SKAlphaType.Opaque), pixels.GetPixels(), pixels.RowBytes)
+                   ?? surface.Snapshot();
         return surface.Snapshot();
+    }
+
+    private static unsafe bool AllOpaque(SKPixmap pixels)
+    {
+        byte* row = (byte*)pixels.GetPixels();
+        for (int y = 0; y < pixels.Height; y++, row += pixels.RowBytes)
+        {
+            uint* p = (uint*)row;
+            for (int x = 0; x < pixels.Width; x++)
+                if (p[x] >> 24 != 0xFF) return false; // BGRA in memory: alpha is the high byte of the word
+        }
+        return true;
     }
 
     /// <summary>Paints the named art straight onto a canvas, into the rectangle (0, 0, width, height).</summary>
@@ -114,6 +131,7 @@ public sealed partial class ArtBook : IDisposable
             if (oldest == null || owner == null) return;
             owner.Remove(oldest);
             cachedBytes -= oldest.Bytes;
+            ForgetTurnsOf(oldest.Image);
             oldest.Image.Dispose();
         }
     }
@@ -125,6 +143,7 @@ public sealed partial class ArtBook : IDisposable
                 e.Image.Dispose();
         cache.Clear();
         cachedBytes = 0;
+        DisposeTurned();
     }
 
     private static void Unknown(SKCanvas c, float w, float h)

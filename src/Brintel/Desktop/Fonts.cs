@@ -3,9 +3,19 @@ using SkiaSharp;
 
 namespace Brintel.Desktop;
 
-/// <summary>The program's typefaces: Open Sans regular and bold, embedded in the program (Apache-2.0, see assets/fonts).</summary>
+/// <summary>
+/// The program's typefaces: Open Sans regular and bold, embedded in the program (Apache-2.0, see assets/fonts),
+/// and for characters Open Sans lacks (Arabic, Hebrew, CJK, emoji) a typeface of the system's that has them,
+/// found once per character and kept. Where the system has none, the shipped font draws what it can.
+/// </summary>
 public sealed class Fonts : IDisposable
 {
+    private readonly SKFontManager manager = SKFontManager.Default;
+    private readonly Dictionary<(int Codepoint, bool Bold), SKTypeface> fallbackFor = new();
+    // One typeface object per system font file and style, however many characters lead to it.
+    private readonly Dictionary<(string Family, int Weight, int Slant), SKTypeface> fallbacks = new();
+    private string[]? families;
+
     public Fonts()
     {
         Regular = Load("OpenSans-Regular.ttf");
@@ -18,12 +28,52 @@ public sealed class Fonts : IDisposable
     public SKTypeface Get(bool bold) => bold ? Bold : Regular;
 
     /// <summary>A font of the given typeface and size, set up for smooth text under any scale.</summary>
-    public SKFont Create(bool bold, float size) => new(Get(bold), size)
+    public SKFont Create(bool bold, float size) => Create(Get(bold), size);
+
+    public static SKFont Create(SKTypeface typeface, float size) => new(typeface, size)
     {
         Edging = SKFontEdging.Antialias,
         Subpixel = true,
         Hinting = SKFontHinting.Slight,
     };
+
+    /// <summary>The typeface that draws a character: the shipped one if it has it, else the system's choice for it.</summary>
+    public SKTypeface For(int codepoint, bool bold)
+    {
+        var own = Get(bold);
+        if (codepoint < 0x80 || own.ContainsGlyph(codepoint)) return own;
+        if (fallbackFor.TryGetValue((codepoint, bold), out var known)) return known;
+        var found = Match(codepoint, bold) ?? own;
+        fallbackFor[(codepoint, bold)] = found;
+        return found;
+    }
+
+    private SKTypeface? Match(int codepoint, bool bold)
+    {
+        var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+        // Skia hands out one object per system typeface, so a typeface is never released here before the end.
+        var match = manager.MatchCharacter(null, style, null, codepoint);
+        if (match != null && match.ContainsGlyph(codepoint)) return Keep(match);
+        // Font managers that only know a folder of fonts match no character: ask each family in turn.
+        foreach (var family in Families())
+            if (manager.MatchFamily(family, style) is { } face && face.ContainsGlyph(codepoint))
+                return Keep(face);
+        return null;
+    }
+
+    private SKTypeface Keep(SKTypeface face)
+    {
+        var key = (face.FamilyName, face.FontWeight, (int)face.FontSlant);
+        if (fallbacks.TryGetValue(key, out var same)) return same;
+        return fallbacks[key] = face;
+    }
+
+    // The system's families, plain sans faces first: they suit the game's text best.
+    private string[] Families() => families ??= manager.FontFamilies
+        .OrderBy(f => f.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+        .ThenBy(f => f.Contains("Mono", StringComparison.OrdinalIgnoreCase) || f.Contains("Math", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+        .ThenBy(f => f, StringComparer.Ordinal)
+        .ToArray();
 
     private static SKTypeface Load(string file)
     {
@@ -36,6 +86,9 @@ public sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in fallbacks.Values) t.Dispose();
+        fallbacks.Clear();
+        fallbackFor.Clear();
         Regular.Dispose();
         Bold.Dispose();
     }

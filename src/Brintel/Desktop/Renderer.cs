@@ -14,25 +14,29 @@ public sealed class Renderer : IDisposable
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private static readonly SKSamplingOptions PixelForPixel = new(SKFilterMode.Nearest, SKMipmapMode.None);
-    private const int MaxFonts = 64;
 
-    private readonly Fonts fonts;
     private readonly ArtBook art;
+    private readonly TextBlocks texts;
     private readonly SKPaint fill = new() { IsAntialias = true };
     private readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint image = new();
+    private readonly SKPaint copy = new() { BlendMode = SKBlendMode.Src };
     private readonly SKPaint text = new() { IsAntialias = true };
     private readonly SKPaint dim = new() { Color = SKColors.White.WithAlpha(128) };
-    private readonly Dictionary<(bool Bold, float Size), SKFont> fontCache = new();
+    private readonly SKRoundRect fieldClip = new();
+    private readonly Dictionary<uint, SKColorFilter> tints = new();
     private readonly SaveBanner saveBanner = new();
 
     public Renderer(Fonts fonts, ArtBook art)
     {
-        this.fonts = fonts;
         this.art = art;
+        texts = new TextBlocks(fonts);
     }
 
     public ArtBook Art => art;
+
+    /// <summary>The laid-out texts the renderer keeps between frames.</summary>
+    public TextBlocks Texts => texts;
 
     /// <summary>The colour of the bars around the reference screen.</summary>
     public SKColor BarColor { get; set; } = SKColors.Black;
@@ -53,26 +57,43 @@ public sealed class Renderer : IDisposable
         return bitmap;
     }
 
+    /// <summary>
+    /// Draws the frame: every pixel is written once for the background (the bars, the screen's colour), then
+    /// the scene's trees. Overlays of the host draw after the scene, inside the screen's clip.
+    /// </summary>
     public void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
         canvas.ResetMatrix();
-        canvas.Clear(BarColor);
-        canvas.Save();
         var screen = SKRect.Create(layout.ScreenLeft, layout.ScreenTop, layout.ScreenWidth, layout.ScreenHeight);
+        DrawBars(canvas, layout, screen);
+        canvas.Save();
         canvas.ClipRect(screen);
-        fill.Shader = null;
-        fill.Color = ScreenColor;
-        canvas.DrawRect(screen, fill);
+        canvas.Clear(ScreenColor);
         if (runtime.ActiveScene is { } scene)
         {
             var frame = new FrameContext(runtime, layout);
+            var roots = scene.Roots;
             foreach (var space in ScreenLayout.DrawnSpaces)
-                foreach (var root in scene.Roots.ToArray())
-                    if (root.Space == space) DrawTree(canvas, root, frame);
+                for (int i = 0; i < roots.Count; i++)
+                    if (roots[i].Space == space) DrawTree(canvas, roots[i], frame);
             ControlHighlight.Draw(canvas, runtime, layout);
         }
-        saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, fonts);
+        saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, texts.Fonts);
         canvas.Restore();
+        texts.EndFrame();
+    }
+
+    // The bars left and right of (or above and below) the screen, each filled once.
+    private void DrawBars(SKCanvas canvas, ScreenLayout layout, SKRect screen)
+    {
+        fill.Shader = null;
+        fill.Color = BarColor;
+        fill.IsAntialias = false;
+        if (screen.Left > 0) canvas.DrawRect(SKRect.Create(0, 0, MathF.Ceiling(screen.Left), layout.WindowHeight), fill);
+        if (screen.Right < layout.WindowWidth) canvas.DrawRect(new SKRect(MathF.Floor(screen.Right), 0, layout.WindowWidth, layout.WindowHeight), fill);
+        if (screen.Top > 0) canvas.DrawRect(SKRect.Create(0, 0, layout.WindowWidth, MathF.Ceiling(screen.Top)), fill);
+        if (screen.Bottom < layout.WindowHeight) canvas.DrawRect(new SKRect(0, MathF.Floor(screen.Bottom), layout.WindowWidth, layout.WindowHeight), fill);
+        fill.IsAntialias = true;
     }
 
     private readonly record struct FrameContext(GameRuntime Runtime, ScreenLayout Layout);
@@ -83,7 +104,9 @@ public sealed class Renderer : IDisposable
         bool dimmed = obj.GetComponent<Button>() is { Interactable: false };
         if (dimmed) canvas.SaveLayer(dim);
         DrawObject(canvas, obj, frame);
-        foreach (var child in obj.Children.ToArray()) DrawTree(canvas, child, frame);
+        // Drawing changes nothing in the tree, so its own list is walked as it is.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(canvas, children[i], frame);
         if (dimmed) canvas.Restore();
     }
 
@@ -145,64 +168,84 @@ public sealed class Renderer : IDisposable
 
     private void DrawImage(SKCanvas canvas, Image picture, SKRect rect, in ObjectPlacement place)
     {
-        var img = art.Get(picture.Art, place.Width, place.Height);
-        using var tint = picture.Tint == 0xFFFFFFFF ? null : SKColorFilter.CreateBlendMode(new SKColor(picture.Tint), SKBlendMode.Modulate);
-        image.ColorFilter = tint;
-        if (place.Degrees == 0 && place.ScaleX > 0 && place.ScaleY > 0 && img.Width - place.Width < 1 && img.Height - place.Height < 1)
+        image.ColorFilter = picture.Tint == 0xFFFFFFFF ? null : Tint(picture.Tint);
+        bool upright = place.ScaleX > 0 && place.ScaleY > 0;
+        if (upright && place.Degrees != 0)
         {
-            // Painted at this very size: copied pixel for pixel at a whole-pixel position, several times
-            // faster than resampling it to a fraction of a pixel.
+            // Turned art is resampled once per angle and copied from then on.
+            var turned = art.GetTurned(picture.Art, place.Width, place.Height, place.Degrees, place.Center, out var at);
             canvas.Save();
             canvas.ResetMatrix();
-            canvas.DrawImage(img, MathF.Round(place.Center.X - img.Width / 2f), MathF.Round(place.Center.Y - img.Height / 2f), PixelForPixel, image);
+            canvas.DrawImage(turned, at.X, at.Y, PixelForPixel, image);
             canvas.Restore();
         }
         else
         {
-            canvas.DrawImage(img, rect, Sampling, image);
+            var img = art.Get(picture.Art, place.Width, place.Height);
+            if (upright && img.Width - place.Width < 1 && img.Height - place.Height < 1)
+            {
+                // Painted at this very size: copied pixel for pixel at a whole-pixel position, several times
+                // faster than resampling it to a fraction of a pixel; an opaque picture without blending.
+                var paint = image.ColorFilter == null && img.AlphaType == SKAlphaType.Opaque ? copy : image;
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.DrawImage(img, MathF.Round(place.Center.X - img.Width / 2f), MathF.Round(place.Center.Y - img.Height / 2f), PixelForPixel, paint);
+                canvas.Restore();
+            }
+            else
+            {
+                canvas.DrawImage(img, rect, Sampling, image);
+            }
         }
         image.ColorFilter = null;
     }
 
-    private SKFont Font(bool bold, float size)
+    private SKColorFilter Tint(uint argb)
     {
-        if (fontCache.TryGetValue((bold, size), out var font)) return font;
-        if (fontCache.Count >= MaxFonts)
-        {
-            foreach (var f in fontCache.Values) f.Dispose();
-            fontCache.Clear();
-        }
-        return fontCache[(bold, size)] = fonts.Create(bold, size);
+        if (!tints.TryGetValue(argb, out var filter))
+            tints[argb] = filter = SKColorFilter.CreateBlendMode(new SKColor(argb), SKBlendMode.Modulate);
+        return filter;
     }
 
     private void DrawLabel(SKCanvas canvas, Label label, SKRect rect, float k)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return;
         bool error = label.Style == LabelStyle.Error;
-        var font = Font(label.Bold || error, label.FontSize * k);
-        var lines = label.Wrap && rect.Width > 0 ? TextLayout.Wrap(label.Text, rect.Width, font) : TextLayout.Lines(label.Text);
-        font.GetFontMetrics(out var m);
-        float spacing = font.Spacing;
-        float block = (lines.Count - 1) * spacing + (m.Descent - m.Ascent);
-        float y = rect.MidY - block / 2 - m.Ascent;
-        var align = label.Align switch { TextAlign.Left => SKTextAlign.Left, TextAlign.Right => SKTextAlign.Right, _ => SKTextAlign.Center };
-        float x = label.Align switch { TextAlign.Left => rect.Left, TextAlign.Right => rect.Right, _ => rect.MidX };
+        float size = label.FontSize * k;
+        var block = texts.Get(label, label.Text, label.Bold || error, size, label.Wrap && rect.Width > 0 ? rect.Width : 0);
+        var m = block.Metrics;
+        float spacing = block.Spacing;
+        float height = (block.Lines.Length - 1) * spacing + (m.Descent - m.Ascent);
+        float y = rect.MidY - height / 2 - m.Ascent;
         var color = error ? ErrorText : new SKColor(label.Color);
-        if (error) DrawErrorBackdrop(canvas, lines, font, rect, y + m.Ascent, block, label.Emphasis);
+        if (error) DrawErrorBackdrop(canvas, block, size, rect, y + m.Ascent, height, label.Emphasis);
 
         // Light text gets a soft shadow so that it reads on any wallpaper.
         bool shadow = color.Alpha > 0 && Luminance(color) > 0.6f;
-        foreach (var line in lines)
+        var shadowColor = new SKColor(0, 0, 0, (byte)(color.Alpha * 0.45f));
+        float drop = MathF.Max(1, size * 0.06f);
+        foreach (var line in block.Lines)
         {
+            float x = label.Align switch
+            {
+                TextAlign.Left => rect.Left,
+                TextAlign.Right => rect.Right - line.Width,
+                _ => rect.MidX - line.Width / 2,
+            };
             if (shadow)
             {
-                text.Color = new SKColor(0, 0, 0, (byte)(color.Alpha * 0.45f));
-                canvas.DrawText(line, x, y + MathF.Max(1, font.Size * 0.06f), align, font, text);
+                text.Color = shadowColor;
+                DrawLine(canvas, line, x, y + drop);
             }
             text.Color = color;
-            canvas.DrawText(line, x, y, align, font, text);
+            DrawLine(canvas, line, x, y);
             y += spacing;
         }
+    }
+
+    private void DrawLine(SKCanvas canvas, TextBlock.Line line, float x, float y)
+    {
+        foreach (var run in line.Runs) canvas.DrawText(run, x, y, text);
     }
 
     private void DrawField(SKCanvas canvas, InputField field, SKRect rect, float k, GameRuntime runtime)
@@ -218,21 +261,23 @@ public sealed class Renderer : IDisposable
         var edge = SKRect.Inflate(rect, -stroke.StrokeWidth / 2, -stroke.StrokeWidth / 2);
         canvas.DrawRoundRect(edge, radius, radius, stroke);
 
-        var font = Font(false, field.FontSize * k);
-        font.GetFontMetrics(out var m);
-        float pad = MathF.Min(12 * k, rect.Width * 0.1f);
-        float baseline = rect.MidY - (m.Ascent + m.Descent) / 2;
         string shown = field.DisplayText;
         bool placeholder = shown.Length == 0;
         string drawn = placeholder ? field.Placeholder : shown;
+        float size = field.FontSize * k;
+        var block = texts.Get(field, drawn, false, size, 0);
+        var m = block.Metrics;
+        float pad = MathF.Min(12 * k, rect.Width * 0.1f);
+        float baseline = rect.MidY - (m.Ascent + m.Descent) / 2;
         float room = rect.Width - pad * 2;
         // A long entry scrolls so that the caret stays in view (at the end, the entry's end shows).
-        float caretAt = placeholder ? 0 : font.MeasureText(shown.AsSpan(0, field.DisplayIndex(field.Caret)));
+        float caretAt = placeholder ? 0 : texts.Measure(shown.AsSpan(0, field.DisplayIndex(field.Caret)), false, size);
         float x = rect.Left + pad - MathF.Max(0, caretAt - room);
 
         canvas.Save();
-        canvas.ClipRoundRect(new SKRoundRect(SKRect.Inflate(rect, -1, -1), radius, radius), antialias: true);
-        float At(int index) => x + font.MeasureText(shown.AsSpan(0, Math.Min(shown.Length, field.DisplayIndex(index))));
+        fieldClip.SetRect(SKRect.Inflate(rect, -1, -1), radius, radius);
+        canvas.ClipRoundRect(fieldClip, antialias: true);
+        float At(int index) => x + texts.Measure(shown.AsSpan(0, Math.Min(shown.Length, field.DisplayIndex(index))), false, size);
         if (focused && !placeholder && field.Selection.Length > 0)
         {
             fill.Color = new SKColor(0x663B82F6);
@@ -240,7 +285,7 @@ public sealed class Renderer : IDisposable
             canvas.DrawRect(SKRect.Create(a, baseline + m.Ascent, b - a, m.Descent - m.Ascent), fill);
         }
         text.Color = placeholder ? new SKColor(0xFF8A94A6) : new SKColor(0xFF1A202C);
-        if (drawn.Length > 0) canvas.DrawText(drawn, x, baseline, SKTextAlign.Left, font, text);
+        if (drawn.Length > 0 && block.Lines.Length > 0) DrawLine(canvas, block.Lines[0], x, baseline);
         if (focused && runtime.Clock.Time % 1.0 < 0.55)
         {
             float cx = x + caretAt + (placeholder ? 0 : 1.5f * k);
@@ -254,11 +299,11 @@ public sealed class Renderer : IDisposable
     private static readonly SKColor ErrorText = new(0xFFFF9A9A);
 
     // An error stands on a red band that glows brighter while its emphasis lasts.
-    private void DrawErrorBackdrop(SKCanvas canvas, List<string> lines, SKFont font, SKRect rect, float top, float height, float emphasis)
+    private void DrawErrorBackdrop(SKCanvas canvas, TextBlock block, float fontSize, SKRect rect, float top, float height, float emphasis)
     {
         float width = 0;
-        foreach (var line in lines) width = MathF.Max(width, font.MeasureText(line));
-        float pad = font.Size * 0.6f;
+        foreach (var line in block.Lines) width = MathF.Max(width, line.Width);
+        float pad = fontSize * 0.6f;
         float left = rect.MidX - width / 2 - pad, right = rect.MidX + width / 2 + pad;
         if (rect.Width > 0) (left, right) = (MathF.Max(left, rect.Left - pad / 2), MathF.Min(right, rect.Right + pad / 2));
         var band = new SKRect(left, top - pad * 0.35f, right, top + height + pad * 0.35f);
@@ -266,7 +311,7 @@ public sealed class Renderer : IDisposable
         fill.Shader = null;
         fill.Color = new SKColor(0x8A, 0x12, 0x1C, (byte)(110 + 110 * e));
         canvas.DrawRoundRect(band, band.Height / 2, band.Height / 2, fill);
-        stroke.StrokeWidth = MathF.Max(1, font.Size * 0.08f);
+        stroke.StrokeWidth = MathF.Max(1, fontSize * 0.08f);
         stroke.Color = new SKColor(0xFF, 0x5A, 0x5A, (byte)(90 + 165 * e));
         stroke.StrokeWidth *= 1 + e;
         canvas.DrawRoundRect(band, band.Height / 2, band.Height / 2, stroke);
@@ -276,55 +321,16 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in fontCache.Values) f.Dispose();
-        fontCache.Clear();
+        texts.Dispose();
+        foreach (var f in tints.Values) f.Dispose();
+        tints.Clear();
+        fieldClip.Dispose();
         fill.Dispose();
         stroke.Dispose();
         image.Dispose();
+        copy.Dispose();
         text.Dispose();
         dim.Dispose();
         saveBanner.Dispose();
-    }
-}
-
-/// <summary>Breaking label text into lines.</summary>
-public static class TextLayout
-{
-    public static List<string> Lines(string text) => text.Replace("\r\n", "\n").Split('\n').ToList();
-
-    /// <summary>
-    /// Breaks text into lines no wider than <paramref name="width"/>: at spaces where it can, inside a word
-    /// only when the word alone is too wide. Line breaks in the text are kept.
-    /// </summary>
-    public static List<string> Wrap(string text, float width, SKFont font)
-    {
-        var result = new List<string>();
-        foreach (var paragraph in Lines(text))
-        {
-            var words = paragraph.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (font.MeasureText(candidate) <= width || candidate.Length == 0)
-                {
-                    line = candidate;
-                    continue;
-                }
-                if (line.Length > 0) result.Add(line);
-                line = word;
-                // A word wider than the line is cut where it must be.
-                while (line.Length > 1 && font.MeasureText(line) > width)
-                {
-                    int fit = Math.Max(1, (int)font.BreakText(line, width));
-                    if (fit < line.Length && char.IsHighSurrogate(line[fit - 1])) fit = Math.Max(1, fit - 1);
-                    if (fit >= line.Length) break;
-                    result.Add(line[..fit]);
-                    line = line[fit..];
-                }
-            }
-            result.Add(line);
-        }
-        return result;
     }
 }

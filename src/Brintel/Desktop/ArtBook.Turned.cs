@@ -1,0 +1,164 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// Turned art: a picture resampled at an angle is kept as an image of its own, so that art that spins by a
+/// fixed step (reaching only a few angles) is resampled once per angle and copied pixel for pixel after that.
+/// The kept picture is the very one a direct resampled draw gives at the same angle, size and sub-pixel place.
+/// </summary>
+public sealed partial class ArtBook
+{
+    private const long MaxTurnedBytes = 24L << 20;
+    private static readonly SKSamplingOptions Resampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    // Angle in hundredths of a degree, size in sixteenths and sub-pixel place in sixty-fourths of a pixel.
+    private readonly record struct TurnKey(SKImage Source, int Angle, int Width, int Height, int FracX, int FracY);
+
+    private sealed class TurnedEntry(SKImage image, int originX, int originY)
+    {
+        public SKImage Image { get; } = image;
+        public int OriginX { get; } = originX;
+        public int OriginY { get; } = originY;
+        public long LastUse;
+        public long Bytes => (long)Image.Width * Image.Height * 4;
+    }
+
+    private readonly Dictionary<TurnKey, TurnedEntry> turned = new();
+    private readonly Dictionary<SKImage, float> reach = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TurnKey> dropped = new();
+    private long turnedBytes;
+
+    /// <summary>Number of turned pictures held.</summary>
+    public int TurnedImages => turned.Count;
+
+    /// <summary>
+    /// The named art at <paramref name="width"/> by <paramref name="height"/> pixels, turned clockwise by
+    /// <paramref name="degrees"/> about <paramref name="center"/> (window pixels): an image to copy pixel for
+    /// pixel with its top-left corner at <paramref name="topLeft"/>.
+    /// </summary>
+    public SKImage GetTurned(string art, float width, float height, float degrees, Vector2 center, out SKPointI topLeft)
+    {
+        var source = Get(art, width, height);
+        float floorX = MathF.Floor(center.X), floorY = MathF.Floor(center.Y);
+        var key = new TurnKey(source, Angle(degrees), Sixteenths(width), Sixteenths(height),
+            (int)MathF.Round((center.X - floorX) * 64), (int)MathF.Round((center.Y - floorY) * 64));
+        if (!turned.TryGetValue(key, out var entry))
+        {
+            entry = Turn(key);
+            entry.LastUse = ++useClock;
+            turned[key] = entry;
+            turnedBytes += entry.Bytes;
+            TrimTurned();
+        }
+        entry.LastUse = useClock;
+        topLeft = new SKPointI((int)floorX - entry.OriginX, (int)floorY - entry.OriginY);
+        return entry.Image;
+    }
+
+    /// <summary>Resamples a picture straight onto a canvas: scaled to width by height, turned clockwise about a centre.</summary>
+    public static void DrawTurned(SKCanvas canvas, SKImage source, float width, float height, float degrees, Vector2 center, SKPaint? paint = null)
+    {
+        canvas.Save();
+        canvas.Translate(center.X, center.Y);
+        canvas.RotateDegrees(degrees);
+        canvas.DrawImage(source, SKRect.Create(-width / 2, -height / 2, width, height), Resampling, paint);
+        canvas.Restore();
+    }
+
+    private TurnedEntry Turn(TurnKey key)
+    {
+        float degrees = key.Angle / 100f, w = key.Width / 16f, h = key.Height / 16f;
+        double r = degrees * Math.PI / 180;
+        float cos = MathF.Abs((float)Math.Cos(r)), sin = MathF.Abs((float)Math.Sin(r));
+        // Half the extent of the turned rectangle, or less where the picture's pixels reach less far.
+        float limit = Reach(key.Source) * MathF.Max(w / key.Source.Width, h / key.Source.Height);
+        float ex = MathF.Min((w * cos + h * sin) / 2, limit), ey = MathF.Min((w * sin + h * cos) / 2, limit);
+        int ox = (int)MathF.Ceiling(ex) + 1, oy = (int)MathF.Ceiling(ey) + 1;
+        var info = new SKImageInfo(Math.Min(2 * ox + 1, MaxSide), Math.Min(2 * oy + 1, MaxSide), SKColorType.Bgra8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        surface.Canvas.Clear(SKColors.Transparent);
+        DrawTurned(surface.Canvas, key.Source, w, h, degrees, new Vector2(ox + key.FracX / 64f, oy + key.FracY / 64f));
+        surface.Canvas.Flush();
+        return new TurnedEntry(surface.Snapshot(), ox, oy);
+    }
+
+    // How far from its centre a picture has pixels that show, in its own pixels.
+    private unsafe float Reach(SKImage source)
+    {
+        if (reach.TryGetValue(source, out var known)) return known;
+        float cx = source.Width / 2f, cy = source.Height / 2f, far2 = 0;
+        using var pixels = source.PeekPixels();
+        if (pixels == null) far2 = cx * cx + cy * cy;
+        else
+        {
+            byte* row = (byte*)pixels.GetPixels();
+            for (int y = 0; y < pixels.Height; y++, row += pixels.RowBytes)
+            {
+                uint* p = (uint*)row;
+                float dy = MathF.Max(MathF.Abs(y - cy), MathF.Abs(y + 1 - cy));
+                for (int x = 0; x < pixels.Width; x++)
+                {
+                    if (p[x] >> 24 == 0) continue;
+                    float dx = MathF.Max(MathF.Abs(x - cx), MathF.Abs(x + 1 - cx));
+                    far2 = MathF.Max(far2, dx * dx + dy * dy);
+                }
+            }
+        }
+        return reach[source] = MathF.Sqrt(far2) + 1;
+    }
+
+    private static int Angle(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0) d += 360f;
+        int a = (int)MathF.Round(d * 100);
+        return a >= 36000 ? 0 : a;
+    }
+
+    private static int Sixteenths(float v) => float.IsFinite(v) ? (int)MathF.Round(Math.Clamp(v, 0, MaxSide) * 16) : 0;
+
+    private void TrimTurned()
+    {
+        while (turnedBytes > MaxTurnedBytes && turned.Count > 1)
+        {
+            TurnKey? oldest = null;
+            long oldestUse = long.MaxValue;
+            foreach (var (k, e) in turned)
+                if (e.LastUse < oldestUse)
+                {
+                    oldest = k;
+                    oldestUse = e.LastUse;
+                }
+            if (oldest is not { } key) return;
+            Forget(key);
+        }
+    }
+
+    private void Forget(TurnKey key)
+    {
+        var e = turned[key];
+        turned.Remove(key);
+        turnedBytes -= e.Bytes;
+        e.Image.Dispose();
+    }
+
+    // A painted picture that leaves the book takes its turned pictures with it.
+    private void ForgetTurnsOf(SKImage source)
+    {
+        reach.Remove(source);
+        foreach (var k in turned.Keys)
+            if (k.Source == source) dropped.Add(k);
+        foreach (var k in dropped) Forget(k);
+        dropped.Clear();
+    }
+
+    private void DisposeTurned()
+    {
+        foreach (var e in turned.Values) e.Image.Dispose();
+        turned.Clear();
+        reach.Clear();
+        turnedBytes = 0;
+    }
+}
