@@ -22,6 +22,12 @@ public sealed record AppSettings
     public bool Help { get; init; }
     public bool Version { get; init; }
 
+    /// <summary>Frames a second the window draws at most: null for the display's refresh (vsync), 0 for no cap.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>The highest frame cap <c>--fps</c> takes.</summary>
+    public const int MaxFps = 1000;
+
     public const string Usage = """
         Usage: brintel [options]
 
@@ -29,6 +35,7 @@ public sealed record AppSettings
           --search URL      the web search address (env BRINTEL_SEARCH; default https://www.google.com)
           --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
           --record FILE     play in the window and record the session as a scenario in FILE
+          --fps N           draw at most N frames a second, 0 for no cap (env BRINTEL_FPS; default the display's refresh)
           --headless --script FILE [--scene NAME]
                             run a scenario with no window (FILE "-" reads standard input)
           --version         the game's version
@@ -38,7 +45,7 @@ public sealed record AppSettings
     /// <summary>Reads the options and the environment; throws <see cref="SettingsException"/> for a bad value.</summary>
     public static AppSettings Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA");
+        string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA"), fps = env("BRINTEL_FPS");
         string? script = null, scene = null, record = null;
         bool headless = false, help = false, version = false;
         for (int i = 0; i < args.Count; i++)
@@ -50,6 +57,7 @@ public sealed record AppSettings
                 case "--site": site = Value(); break;
                 case "--search": search = Value(); break;
                 case "--data-dir": data = Value(); break;
+                case "--fps": fps = Value(); break;
                 case "--headless": headless = true; break;
                 case "--script": script = Value(); break;
                 case "--scene": scene = Value(); break;
@@ -78,7 +86,17 @@ public sealed record AppSettings
             Record = record == null ? null : Path.GetFullPath(record),
             Help = help,
             Version = version,
+            Fps = FrameCap(fps),
         };
+    }
+
+    // A whole number of frames a second from 0 (no cap) to MaxFps; nothing given keeps the display's pace.
+    internal static int? FrameCap(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return null;
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > MaxFps)
+            throw new SettingsException($"--fps: '{value}' must be a whole number from 0 (no cap) to {MaxFps}");
+        return n;
     }
 
     // An https address, or plain http for a loopback host (a test server).

@@ -20,9 +20,23 @@ public class SettingsTests
     [InlineData("--search", "https://find.test/?q=1")]
     [InlineData("--data-dir", " ")]
     [InlineData("--colour", "blue")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "60.5")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--fps", " 60")]
     public void A_bad_value_is_an_error_before_anything_starts(string option, string value)
     {
         Assert.Throws<SettingsException>(() => Parse([option, value]));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "--fps", "0" }, null, 0)]
+    [InlineData(new[] { "--fps", "144" }, "30", 144)]
+    [InlineData(new string[0], "30", 30)]
+    public void The_frame_cap_is_the_displays_pace_unless_a_number_is_given(string[] args, string? env, int? fps)
+    {
+        Assert.Equal(fps, Parse(args, ("BRINTEL_FPS", env!)).Fps);
     }
 
     [Theory]

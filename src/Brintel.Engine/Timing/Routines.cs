@@ -44,6 +44,18 @@ public sealed class Routines
     /// <summary>True while a routine waits for a task that has not completed yet.</summary>
     public bool AnyWaitingForTask => running.Any(r => r.WaitingFor != null);
 
+    /// <summary>The game time at which the earliest routine waiting on time resumes, or null when none does.</summary>
+    public double? NextResume
+    {
+        get
+        {
+            double? at = null;
+            foreach (var r in running)
+                if (r.WaitingFor == null && (at == null || r.ResumeAt < at)) at = r.ResumeAt;
+            return at;
+        }
+    }
+
     internal Routine Start(Behaviour owner, IEnumerator steps)
     {
         var r = new Routine(owner, steps);

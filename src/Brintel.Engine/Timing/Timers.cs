@@ -23,6 +23,18 @@ public sealed class Timers
 
     public int Count => entries.Count;
 
+    /// <summary>The game time at which the earliest call is due, or null when none waits.</summary>
+    public double? NextDue
+    {
+        get
+        {
+            double? due = null;
+            foreach (var e in entries)
+                if (!e.Owner.GameObject.IsDestroyed && (due == null || e.Due < due)) due = e.Due;
+            return due;
+        }
+    }
+
     internal void Add(Behaviour owner, Action action, float delay, float? period)
     {
         entries.Add(new Entry

@@ -6,16 +6,22 @@ using static SDL.SDL3;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// Sounds through SDL: one audio stream on the default playback device per sound being heard. Clips are
-/// synthesised at start; playing restarts a sound, stopping clears it, a looping sound's stream is topped
-/// up every frame. Where no device opens the game goes on in silence, said once in the log.
+/// Sounds through SDL: the default playback device opened once, and one audio stream bound to it per sound
+/// being heard. The game's clips are synthesised on a worker thread while the window opens (a sound played
+/// before they are ready waits for them), and not at all where no device opens: the game then goes on in
+/// silence, said once in the log. Playing restarts a sound, stopping clears it, a looping sound's stream is
+/// topped up every frame.
 /// </summary>
 public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 {
+    private static readonly SDL_AudioSpec Format = new() { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundSynth.Channels, freq = SoundSynth.SampleRate };
+
     private readonly Action<string> log;
     private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
+    private readonly Task<Dictionary<string, float[]>>? made;
     private readonly ConditionalWeakTable<Sound, Voice> voiceOf = new();
     private readonly List<Voice> voices = new();
+    private SDL_AudioDeviceID device;
     private bool silent;
 
     private sealed class Voice(Sound sound)
@@ -29,8 +35,19 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     public SdlAudio(Action<string> log, string? unavailable)
     {
         this.log = log;
-        foreach (var name in SoundSynth.Clips) clips[name] = SoundSynth.Create(name);
-        if (unavailable != null) GoSilent(unavailable);
+        if (unavailable != null)
+        {
+            GoSilent(unavailable);
+            return;
+        }
+        var wanted = Format;
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted);
+        if (device == 0)
+        {
+            GoSilent(SDL_GetError() ?? "no audio device");
+            return;
+        }
+        made = Task.Run(() => SoundSynth.Clips.ToDictionary(n => n, SoundSynth.Create, StringComparer.Ordinal));
     }
 
     /// <summary>True once no device could be opened: sounds are then only bookkept.</summary>
@@ -51,7 +68,6 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         SDL_SetAudioStreamGain(voice.Stream, Math.Clamp(sound.Volume, 0f, 4f));
         Put(voice.Stream, clip);
         voice.Looping = sound.Loop ? clip : null;
-        SDL_ResumeAudioStreamDevice(voice.Stream);
     }
 
     public void Stop(Sound sound)
@@ -81,16 +97,20 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 
     private float[] Clip(string name)
     {
+        if (clips.Count == 0 && made != null)
+            foreach (var (n, c) in made.Result) clips[n] = c;
         if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = SoundSynth.Create(name);
         return clip;
     }
 
     private bool OpenStream(Voice voice)
     {
-        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = SoundSynth.Channels, freq = SoundSynth.SampleRate };
-        voice.Stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
-        if (voice.Stream != null) return true;
-        GoSilent(SDL_GetError() ?? "no audio device");
+        var format = Format;
+        voice.Stream = SDL_CreateAudioStream(&format, &format);
+        if (voice.Stream != null && SDL_BindAudioStream(device, voice.Stream)) return true;
+        string why = SDL_GetError() ?? "the sound could not be played";
+        Close(voice);
+        GoSilent(why);
         return false;
     }
 
@@ -117,5 +137,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     {
         foreach (var v in voices) Close(v);
         voices.Clear();
+        if (device != 0) SDL_CloseAudioDevice(device);
+        device = 0;
     }
 }

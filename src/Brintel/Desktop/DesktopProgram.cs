@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
@@ -19,6 +20,12 @@ public static unsafe class DesktopProgram
 {
     /// <summary>Logged once the first frame is on screen.</summary>
     public const string ShownLine = "Window shown";
+
+    /// <summary>Logged when the window is minimised, unmapped or covered and drawing stops.</summary>
+    public const string PausedLine = "Drawing paused: the window is not seen";
+
+    /// <summary>Logged when the window is seen again and drawing goes on.</summary>
+    public const string ResumedLine = "Drawing resumed";
 
     public const string LogFileName = "brintel.log";
 
@@ -157,10 +164,12 @@ public static unsafe class DesktopProgram
         SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+        AlsaQuiet.Apply();
         string? noAudio = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) ? null : SDL_GetError() ?? "no audio driver";
         try
         {
-            using var window = GameWindow.Open(WindowPlacement.Load(store.Directory, hostLog));
+            var pacing = FramePacing.For(settings.Fps);
+            using var window = GameWindow.Open(WindowPlacement.Load(store.Directory, hostLog), pacing.VSync);
             using var fonts = new Fonts();
             using var art = new ArtBook();
             window.SetIcon(art.Get("coin", IconSide, IconSide));
@@ -180,7 +189,7 @@ public static unsafe class DesktopProgram
             {
                 BrintelGame.Install(runtime, settings.Game, store.Directory);
                 runtime.LoadScene(BrintelGame.MainScene);
-                Loop(runtime, window, renderer, audio, recorder);
+                Loop(runtime, window, renderer, audio, recorder, pacing);
                 recorder?.Finish();
                 window.Placement.Save(store.Directory, hostLog);
             }
@@ -196,7 +205,7 @@ public static unsafe class DesktopProgram
         }
     }
 
-    private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, SessionRecorder? recorder)
+    private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, SessionRecorder? recorder, FramePacing pacing)
     {
         var pump = new EventPump(runtime, window.Window);
         pump.FullscreenToggled += () =>
@@ -205,8 +214,9 @@ public static unsafe class DesktopProgram
             runtime.Log.Write($"{FullscreenLine} {(window.Placement.Fullscreen ? "on" : "off")}");
         };
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool shown = false;
+        double last = clock.Elapsed.TotalSeconds, firstShown = 0;
+        bool shown = false, unseen = false;
+        long drawn = 0;
         var layout = window.Layout();
         while (!runtime.HasQuit)
         {
@@ -226,7 +236,9 @@ public static unsafe class DesktopProgram
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = shown ? (float)Math.Min(now - last, MaxFrameTime) : (float)FrameBudget;
+            // A hidden window's frames lie further apart; each still covers the whole time since the last.
+            double longest = unseen ? FramePacing.MaxHiddenWait + MaxFrameTime : MaxFrameTime;
+            float dt = shown ? (float)Math.Min(now - last, longest) : (float)FrameBudget;
             last = now;
             recorder?.BeginFrame(dt);
             runtime.Frame(dt);
@@ -236,21 +248,36 @@ public static unsafe class DesktopProgram
             pump.UpdateHover(layout);
             if (ending || runtime.HasQuit) break;
 
+            if (shown && window.Unseen != unseen)
+            {
+                unseen = !unseen;
+                runtime.Log.Write(unseen ? $"{PausedLine} after {drawn} frames" : $"{ResumedLine} after {drawn} frames");
+            }
+            if (unseen)
+            {
+                // Asleep until input arrives or the game's next timer is due; the event stays queued for the next frame.
+                int ms = (int)Math.Ceiling(FramePacing.HiddenWait(runtime) * 1000);
+                if (ms > 0) SDL_WaitEventTimeout(null, ms);
+                continue;
+            }
+
             renderer.Draw(window.Canvas, runtime, layout);
             window.Present();
+            drawn++;
             if (!shown)
             {
                 shown = true;
+                firstShown = clock.Elapsed.TotalSeconds;
                 window.Show();
                 window.Present();
                 runtime.Log.Write($"{ShownLine} ({window.PixelWidth}x{window.PixelHeight}, {window.RendererName})");
             }
 
-            // Vsync paces the loop where the display has it; otherwise keep to about 60 frames a second.
-            double left = FrameBudget - (clock.Elapsed.TotalSeconds - frameStart);
-            if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
+            double rest = pacing.Rest(clock.Elapsed.TotalSeconds - frameStart);
+            if (rest > 0) SDL_DelayNS((ulong)(rest * 1e9));
         }
         string why = runtime.HasQuit ? "the game quit" : endRequested ? "the program was told to end" : "the window was closed";
-        runtime.Log.Write($"Closing: {why}");
+        double seconds = shown ? clock.Elapsed.TotalSeconds - firstShown : 0;
+        runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Closing: {why} ({drawn} frames drawn in {seconds:0.0} s)"));
     }
 }

@@ -34,7 +34,8 @@ public sealed unsafe class GameWindow : IDisposable
     public int PixelHeight => height;
 
     /// <summary>Opens the window hidden, where and as large as it was kept (or at the default size).</summary>
-    public static GameWindow Open(WindowPlacement? kept = null)
+    /// <param name="vsync">Whether presenting waits for the display's refresh.</param>
+    public static GameWindow Open(WindowPlacement? kept = null, bool vsync = true)
     {
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
@@ -45,7 +46,7 @@ public sealed unsafe class GameWindow : IDisposable
             SDL_DestroyWindow(window);
             throw new InvalidOperationException("no renderer for the window: " + SDL_GetError());
         }
-        SDL_SetRenderVSync(renderer, 1);
+        SDL_SetRenderVSync(renderer, vsync ? 1 : 0);
         SDL_SetWindowMinimumSize(window, 180, 320);
         var gw = new GameWindow(window, renderer);
         if (kept != null)
@@ -119,6 +120,9 @@ public sealed unsafe class GameWindow : IDisposable
 
     public void Show() => SDL_ShowWindow(Window);
 
+    /// <summary>Minimised, unmapped or fully covered: nothing drawn would be seen.</summary>
+    public bool Unseen => (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
+
     public string RendererName => SDL_GetRendererName(Renderer) ?? "?";
 
     /// <summary>Makes the pixel buffer and texture match the window's size in pixels; true if they changed.</summary>
@@ -150,8 +154,7 @@ public sealed unsafe class GameWindow : IDisposable
     {
         surface!.Canvas.Flush();
         SDL_UpdateTexture(texture, null, (IntPtr)pixels, width * 4);
-        SDL_SetRenderDrawColor(Renderer, 0, 0, 0, 255);
-        SDL_RenderClear(Renderer);
+        // The frame covers the whole window (stretched while a resize is under way), so nothing is cleared first.
         SDL_RenderTexture(Renderer, texture, null, null);
         SDL_RenderPresent(Renderer);
     }

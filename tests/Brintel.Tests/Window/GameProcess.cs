@@ -38,7 +38,11 @@ public sealed class GameProcess : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <param name="options">More of the program's options; a setting given again here wins.</param>
-    public static GameProcess Start(string display, string dataDir, params string[] options)
+    public static GameProcess Start(string display, string dataDir, params string[] options) => Start(display, dataDir, null, options);
+
+    /// <param name="adjust">Changes to the start (another environment) before the game starts.</param>
+    /// <param name="options">More of the program's options; a setting given again here wins.</param>
+    public static GameProcess Start(string display, string dataDir, Action<ProcessStartInfo>? adjust, params string[] options)
     {
         string dir = AppContext.BaseDirectory;
         string apphost = Path.Combine(dir, "brintel");
@@ -54,6 +58,7 @@ public sealed class GameProcess : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         foreach (var v in (string[])["BRINTEL_DATA", "BRINTEL_SITE", "BRINTEL_SEARCH", "WAYLAND_DISPLAY", "SDL_VIDEO_DRIVER"]) start.Environment.Remove(v);
+        adjust?.Invoke(start);
         return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("the game did not start"));
     }
 
