@@ -8,8 +8,8 @@ using Brintel.Game.State;
 namespace Brintel.Bench;
 
 /// <summary>
-/// One frame of the main scene with no window: the controller's refresh of every label and both balances,
-/// the shop's label refresh while it is open, and the income tick every 2 seconds.
+/// One frame of the main scene with no window and all eight slots filled: the controller's refresh of every
+/// label and both balances, the shop's label refresh while it is open, and the income tick every 2 seconds.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneFrame
@@ -24,7 +24,8 @@ public class MainSceneFrame
     {
         BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
-        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), 1.1f + (slot % 4) * 0.1f);
+        // A full rack: every slot holds a card, the four kinds in turn, by their own codes.
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), CardKind.All[(slot - 1) % CardKind.All.Count].Code);
         host = new HeadlessHost(prefs);
         BrintelGame.Install(host.Runtime, new GameSettings());
         host.Runtime.LoadScene(BrintelGame.MainScene);

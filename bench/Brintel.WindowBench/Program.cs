@@ -1,0 +1,3 @@
+using Brintel.Bench.Window;
+
+return WindowBench.Run(args);
