@@ -55,13 +55,7 @@ public sealed partial class ArtBook : IDisposable
         int w = Side(width), h = Side(height);
         useClock++;
         if (!cache.TryGetValue(art, out var list)) cache[art] = list = new List<Entry>();
-        Entry? best = null;
-        foreach (var e in list)
-        {
-            int ew = e.Image.Width, eh = e.Image.Height;
-            if (ew < w || eh < h || ew > w * ReuseSlack + 1 || eh > h * ReuseSlack + 1) continue;
-            if (best == null || (long)ew * eh < (long)best.Image.Width * best.Image.Height) best = e;
-        }
+        var best = Find(list, w, h);
         if (best == null)
         {
             best = new Entry(Paint(art, w, h));
@@ -71,6 +65,23 @@ public sealed partial class ArtBook : IDisposable
         }
         best.LastUse = useClock;
         return best.Image;
+    }
+
+    /// <summary>The image of the named art for this size if one is held already; asking paints nothing.</summary>
+    public SKImage? Held(string art, float width, float height) =>
+        cache.TryGetValue(art, out var list) ? Find(list, Side(width), Side(height))?.Image : null;
+
+    // The smallest held image at least this large and not much larger.
+    private static Entry? Find(List<Entry> list, int w, int h)
+    {
+        Entry? best = null;
+        foreach (var e in list)
+        {
+            int ew = e.Image.Width, eh = e.Image.Height;
+            if (ew < w || eh < h || ew > w * ReuseSlack + 1 || eh > h * ReuseSlack + 1) continue;
+            if (best == null || (long)ew * eh < (long)best.Image.Width * best.Image.Height) best = e;
+        }
+        return best;
     }
 
     /// <summary>Paints the named art into a new image of exactly this many pixels.</summary>

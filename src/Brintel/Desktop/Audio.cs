@@ -6,10 +6,10 @@ using static SDL.SDL3;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// Sounds through SDL: the default playback device opened once, and one audio stream bound to it per sound
-/// being heard. The game's clips are synthesised on a worker thread while the window opens (a sound played
-/// before they are ready waits for them), and not at all where no device opens: the game then goes on in
-/// silence, said once in the log. Playing restarts a sound, stopping clears it, a looping sound's stream is
+/// Sounds through SDL: the default playback device opened once the window shows, and one audio stream bound to
+/// it per sound being heard. The game's clips are synthesised on a worker thread meanwhile (a sound played
+/// before they are ready starts when they are), and not at all where no device opens: the game then goes on
+/// in silence, said once in the log. Playing restarts a sound, stopping clears it, a looping sound's stream is
 /// topped up every frame.
 /// </summary>
 public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
@@ -18,7 +18,9 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 
     private readonly Action<string> log;
     private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
-    private readonly Task<Dictionary<string, float[]>>? made;
+    private readonly List<Sound> waiting = new();
+    private Task<Dictionary<string, float[]>>? made;
+    private bool started;
     private readonly ConditionalWeakTable<Sound, Voice> voiceOf = new();
     private readonly List<Voice> voices = new();
     private SDL_AudioDeviceID device;
@@ -31,13 +33,21 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         public float[]? Looping;
     }
 
-    /// <param name="unavailable">Why audio cannot work at all (SDL's audio did not start), or null.</param>
-    public SdlAudio(Action<string> log, string? unavailable)
+    public SdlAudio(Action<string> log) => this.log = log;
+
+    /// <summary>
+    /// Starts SDL's audio and opens the default playback device, once the first frame is on screen so that the
+    /// window does not wait for it; sounds played before then, and before their clips are made, start as soon
+    /// as they can.
+    /// </summary>
+    public void Start()
     {
-        this.log = log;
-        if (unavailable != null)
+        if (started) return;
+        started = true;
+        AlsaQuiet.Apply();
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
-            GoSilent(unavailable);
+            GoSilent(SDL_GetError() ?? "no audio driver");
             return;
         }
         var wanted = Format;
@@ -50,12 +60,19 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         made = Task.Run(() => SoundSynth.Clips.ToDictionary(n => n, SoundSynth.Create, StringComparer.Ordinal));
     }
 
+    private bool Ready => made is { IsCompleted: true };
+
     /// <summary>True once no device could be opened: sounds are then only bookkept.</summary>
     public bool Silent => silent;
 
     public void Play(Sound sound)
     {
         if (silent) return;
+        if (!Ready)
+        {
+            if (!waiting.Contains(sound)) waiting.Add(sound);
+            return;
+        }
         var voice = voiceOf.GetValue(sound, s =>
         {
             var v = new Voice(s);
@@ -72,6 +89,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 
     public void Stop(Sound sound)
     {
+        waiting.Remove(sound);
         if (!voiceOf.TryGetValue(sound, out var voice) || voice.Stream == null) return;
         voice.Looping = null;
         SDL_ClearAudioStream(voice.Stream);
@@ -80,6 +98,12 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     /// <summary>Called once a frame: tops up looping sounds and closes the streams of sounds that are gone.</summary>
     public void Update()
     {
+        if (waiting.Count > 0 && (silent || Ready))
+        {
+            foreach (var sound in waiting)
+                if (!silent && sound.GameObject is not { IsDestroyed: true }) Play(sound);
+            waiting.Clear();
+        }
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -97,7 +121,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 
     private float[] Clip(string name)
     {
-        if (clips.Count == 0 && made != null)
+        if (clips.Count == 0 && made is { IsCompleted: true })
             foreach (var (n, c) in made.Result) clips[n] = c;
         if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = SoundSynth.Create(name);
         return clip;

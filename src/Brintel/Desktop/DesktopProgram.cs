@@ -164,8 +164,6 @@ public static unsafe class DesktopProgram
         SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
-        AlsaQuiet.Apply();
-        string? noAudio = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) ? null : SDL_GetError() ?? "no audio driver";
         try
         {
             var pacing = FramePacing.For(settings.Fps);
@@ -178,7 +176,7 @@ public static unsafe class DesktopProgram
             // The host's own messages go to the game's debug log once there is one (hostLog sees to that).
             var runtime = new GameRuntime(store, new HostParts
             {
-                Audio = new SdlAudio(hostLog, noAudio),
+                Audio = new SdlAudio(hostLog),
                 Browser = new SystemBrowser(hostLog),
                 Screen = new SdlScreen(),
             });
@@ -271,6 +269,7 @@ public static unsafe class DesktopProgram
                 window.Show();
                 window.Present();
                 runtime.Log.Write($"{ShownLine} ({window.PixelWidth}x{window.PixelHeight}, {window.RendererName})");
+                audio.Start();
             }
 
             double rest = pacing.Rest(clock.Elapsed.TotalSeconds - frameStart);

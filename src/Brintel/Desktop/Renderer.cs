@@ -10,7 +10,7 @@ namespace Brintel.Desktop;
 /// input field; a disabled button draws itself and its children at half strength. Outside the reference
 /// screen lie plain bars.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private static readonly SKSamplingOptions PixelForPixel = new(SKFilterMode.Nearest, SKMipmapMode.None);
@@ -58,8 +58,8 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame: every pixel is written once for the background (the bars, the screen's colour), then
-    /// the scene's trees. Overlays of the host draw after the scene, inside the screen's clip.
+    /// Draws the frame: the bars, the screen's colour unless an opaque cover fills the screen, then the scene's
+    /// trees from the cover on. Overlays of the host draw after the scene, inside the screen's clip.
     /// </summary>
     public void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
@@ -68,8 +68,12 @@ public sealed class Renderer : IDisposable
         DrawBars(canvas, layout, screen);
         canvas.Save();
         canvas.ClipRect(screen);
-        canvas.Clear(ScreenColor);
-        if (runtime.ActiveScene is { } scene)
+        var scene = runtime.ActiveScene;
+        coverIndex = scene == null ? -1 : FindCover(scene, layout);
+        drawIndex = 0;
+        warmLeft = WarmPerFrame;
+        if (coverIndex < 0) canvas.Clear(ScreenColor);
+        if (scene != null)
         {
             var frame = new FrameContext(runtime, layout);
             var roots = scene.Roots;
@@ -101,6 +105,14 @@ public sealed class Renderer : IDisposable
     private void DrawTree(SKCanvas canvas, GameObject obj, in FrameContext frame)
     {
         if (!obj.ActiveInHierarchy) return;
+        if (drawIndex++ < coverIndex)
+        {
+            // Under the cover; its children are looked at one by one, as the cover may be among them.
+            Warm(obj, frame.Layout);
+            var hidden = obj.Children;
+            for (int i = 0; i < hidden.Count; i++) DrawTree(canvas, hidden[i], frame);
+            return;
+        }
         bool dimmed = obj.GetComponent<Button>() is { Interactable: false };
         if (dimmed) canvas.SaveLayer(dim);
         DrawObject(canvas, obj, frame);

@@ -129,6 +129,50 @@ public class RendererTests
         Assert.Equal(3, book.CachedImages);
     }
 
+    [Fact]
+    public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_a_frame()
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        GameObject cover = null!;
+        runtime.RegisterScene("covered", scene =>
+        {
+            var under = scene.Add(new GameObject("under") { Space = Space.Canvas });
+            foreach (var (name, x) in new[] { ("coin", -150f), ("spinner", 0f), ("glow", 150f) })
+            {
+                var o = new GameObject(name) { LocalPosition = new Vector3(x, 0, 0), Size = new Vector2(120, 120) };
+                o.AddComponent<Image>().Art = name;
+                under.AddChild(o);
+            }
+            cover = scene.Add(new GameObject("cover") { Space = Space.Canvas, Size = new Vector2(540, 960) });
+            cover.AddComponent<Panel>().Color = Blue;
+            Box(cover, "on the cover", 0, 0, 100, Red);
+        });
+        runtime.LoadScene("covered");
+        var layout = new ScreenLayout(540, 960);
+        using var fonts = new Fonts();
+        using var art = new ArtBook();
+        using var renderer = new Renderer(fonts, art);
+        using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+
+        var painted = new List<int>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            renderer.Draw(canvas, runtime, layout);
+            painted.Add(art.CachedImages);
+            Assert.Equal(new SKColor(Blue), bitmap.GetPixel(100, 480)); // where the coin lies, under the cover
+            Assert.Equal(new SKColor(Red), bitmap.GetPixel(270, 480));
+        }
+        Assert.Equal([1, 2, 3, 3], painted);
+
+        // Lifted, the cover shows what lay under it, already painted.
+        cover.SetActive(false);
+        renderer.Draw(canvas, runtime, layout);
+        Assert.Equal(3, art.CachedImages);
+        Assert.NotEqual(new SKColor(Blue), bitmap.GetPixel(120, 480));
+        Assert.Equal(new SKColor(0xFF0E1420), bitmap.GetPixel(270, 100));
+    }
+
     private static GameObject Box(GameObject parent, string name, float x, float y, float size, uint color)
     {
         var o = new GameObject(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(size, size) };

@@ -1,0 +1,71 @@
+using Brintel.Engine;
+using SkiaSharp;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// What an opaque cover hides is not drawn: the last object in draw order that fills the whole screen with
+/// opaque pixels (the wallpaper, the loading cover) is where drawing starts, and nothing is cleared under it.
+/// The hidden objects' art is painted ahead, one picture a frame, so that lifting the cover costs no stall.
+/// </summary>
+public sealed partial class Renderer
+{
+    private const int WarmPerFrame = 1;
+
+    private int drawIndex;
+    private int coverIndex;
+    private int warmLeft;
+
+    /// <summary>Index in draw order of the object that covers the whole screen, or -1 where none does.</summary>
+    private int FindCover(Scene scene, ScreenLayout layout)
+    {
+        var screen = new SKRect(MathF.Floor(layout.ScreenLeft), MathF.Floor(layout.ScreenTop),
+            MathF.Ceiling(layout.ScreenLeft + layout.ScreenWidth), MathF.Ceiling(layout.ScreenTop + layout.ScreenHeight));
+        int index = 0, cover = -1;
+        var roots = scene.Roots;
+        foreach (var space in ScreenLayout.DrawnSpaces)
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].Space == space) Scan(roots[i], false, layout, screen, ref index, ref cover);
+        return cover;
+    }
+
+    private void Scan(GameObject obj, bool dimmed, ScreenLayout layout, SKRect screen, ref int index, ref int cover)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        dimmed |= obj.GetComponent<Button>() is { Interactable: false };
+        if (!dimmed && Covers(obj, layout, screen)) cover = index;
+        index++;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Scan(children[i], dimmed, layout, screen, ref index, ref cover);
+    }
+
+    private bool Covers(GameObject obj, ScreenLayout layout, SKRect screen)
+    {
+        var panel = obj.GetComponent<Panel>();
+        var picture = obj.GetComponent<Image>();
+        bool opaquePanel = panel != null && panel.Color >> 24 == 0xFF && panel.CornerRadius <= 0;
+        if (!opaquePanel && picture == null) return false;
+        var place = layout.Place(obj);
+        if (place.Degrees != 0 || place.ScaleX <= 0 || place.ScaleY <= 0) return false;
+        const float slack = 0.01f;
+        var rect = SKRect.Create(place.Center.X - place.Width / 2, place.Center.Y - place.Height / 2, place.Width, place.Height);
+        if (opaquePanel && SKRect.Inflate(rect, slack, slack).Contains(screen)) return true;
+        if (picture == null || picture.Tint >> 24 != 0xFF || place.Width < 1 || place.Height < 1) return false;
+        // Art not painted yet is not known to be opaque; it is drawn this frame and may cover from the next on.
+        if (art.Held(picture.Art, place.Width, place.Height) is not { AlphaType: SKAlphaType.Opaque } img) return false;
+        // Drawn pixel for pixel, the picture lands on whole pixels of its own size.
+        if (img.Width - place.Width < 1 && img.Height - place.Height < 1)
+            rect = SKRect.Create(MathF.Round(place.Center.X - img.Width / 2f), MathF.Round(place.Center.Y - img.Height / 2f), img.Width, img.Height);
+        return SKRect.Inflate(rect, slack, slack).Contains(screen);
+    }
+
+    // Paints, within this frame's allowance, the art of an object that lies under the cover.
+    private void Warm(GameObject obj, ScreenLayout layout)
+    {
+        if (warmLeft <= 0 || obj.GetComponent<Image>() is not { Art.Length: > 0 } picture) return;
+        var place = layout.Place(obj);
+        if (place.Width < 1 || place.Height < 1 || art.Held(picture.Art, place.Width, place.Height) != null) return;
+        art.Get(picture.Art, place.Width, place.Height);
+        warmLeft--;
+    }
+}
