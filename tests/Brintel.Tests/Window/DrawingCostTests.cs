@@ -22,12 +22,8 @@ public class DrawingCostTests
         var runtime = new GameRuntime(prefs);
         BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
         runtime.LoadScene(BrintelGame.MainScene);
-        var layout = new ScreenLayout(540, 960);
-        using var fonts = new Fonts();
-        using var art = new ArtBook();
-        using var renderer = new Renderer(fonts, art);
-        using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
+        using var screen = new Offscreen();
+        var art = screen.Art;
         try
         {
             // Past the loading cover, then round the spinner's angles a few times.
@@ -35,7 +31,7 @@ public class DrawingCostTests
             for (int i = 0; i < 60; i++)
             {
                 runtime.Frame(1f / 60f);
-                renderer.Draw(canvas, runtime, layout);
+                screen.Draw(runtime);
             }
             int turned = art.TurnedImages;
 
@@ -44,7 +40,7 @@ public class DrawingCostTests
             {
                 runtime.Frame(1f / 60f);
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                renderer.Draw(canvas, runtime, layout);
+                screen.Draw(runtime);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 

@@ -148,17 +148,14 @@ public class RendererTests
             Box(cover, "on the cover", 0, 0, 100, Red);
         });
         runtime.LoadScene("covered");
-        var layout = new ScreenLayout(540, 960);
-        using var fonts = new Fonts();
-        using var art = new ArtBook();
-        using var renderer = new Renderer(fonts, art);
-        using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
+        using var screen = new Offscreen();
+        var art = screen.Art;
+        var bitmap = screen.Bitmap;
 
         var painted = new List<int>();
         for (int frame = 0; frame < 4; frame++)
         {
-            renderer.Draw(canvas, runtime, layout);
+            screen.Draw(runtime);
             painted.Add(art.CachedImages);
             Assert.Equal(new SKColor(Blue), bitmap.GetPixel(100, 480)); // where the coin lies, under the cover
             Assert.Equal(new SKColor(Red), bitmap.GetPixel(270, 480));
@@ -167,7 +164,7 @@ public class RendererTests
 
         // Lifted, the cover shows what lay under it, already painted.
         cover.SetActive(false);
-        renderer.Draw(canvas, runtime, layout);
+        screen.Draw(runtime);
         Assert.Equal(3, art.CachedImages);
         Assert.NotEqual(new SKColor(Blue), bitmap.GetPixel(120, 480));
         Assert.Equal(new SKColor(0xFF0E1420), bitmap.GetPixel(270, 100));
