@@ -11,6 +11,8 @@ namespace Brintel.Desktop;
 public sealed partial class ArtBook
 {
     private const long MaxTurnedBytes = 24L << 20;
+    // A turned picture not drawn for this many frames is let go (the loading cover's spinner, once it lifts).
+    private const int TurnedIdleFrames = 120;
     private static readonly SKSamplingOptions Resampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     // Angle in hundredths of a degree, size in sixteenths and sub-pixel place in sixty-fourths of a pixel.
@@ -22,10 +24,12 @@ public sealed partial class ArtBook
         public int OriginX { get; } = originX;
         public int OriginY { get; } = originY;
         public long LastUse;
+        public long LastFrame;
         public long Bytes => (long)Image.Width * Image.Height * 4;
     }
 
     private readonly Dictionary<TurnKey, TurnedEntry> turned = new();
+    private long frame;
     private readonly Dictionary<SKImage, float> reach = new(ReferenceEqualityComparer.Instance);
     private readonly List<TurnKey> dropped = new();
     private long turnedBytes;
@@ -53,6 +57,7 @@ public sealed partial class ArtBook
             TrimTurned();
         }
         entry.LastUse = useClock;
+        entry.LastFrame = frame;
         topLeft = new SKPointI((int)floorX - entry.OriginX, (int)floorY - entry.OriginY);
         return entry.Image;
     }
@@ -107,6 +112,17 @@ public sealed partial class ArtBook
             }
         }
         return reach[source] = MathF.Sqrt(far2) + 1;
+    }
+
+    /// <summary>Called once a frame: lets go of turned pictures that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % TurnedIdleFrames != 0) return;
+        foreach (var (k, e) in turned)
+            if (frame - e.LastFrame > TurnedIdleFrames) dropped.Add(k);
+        foreach (var k in dropped) Forget(k);
+        dropped.Clear();
     }
 
     private static int Angle(float degrees)

@@ -85,6 +85,7 @@ public sealed partial class Renderer : IDisposable
         saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, texts.Fonts);
         canvas.Restore();
         texts.EndFrame();
+        art.EndFrame();
     }
 
     // The bars left and right of (or above and below) the screen, each filled once.
