@@ -86,6 +86,7 @@ public sealed partial class Renderer : IDisposable
         canvas.Restore();
         texts.EndFrame();
         art.EndFrame();
+        EndLayerFrame();
     }
 
     // The bars left and right of (or above and below) the screen, each filled once.
@@ -103,23 +104,26 @@ public sealed partial class Renderer : IDisposable
 
     private readonly record struct FrameContext(GameRuntime Runtime, ScreenLayout Layout);
 
-    private void DrawTree(SKCanvas canvas, GameObject obj, in FrameContext frame)
+    private void DrawTree(SKCanvas canvas, GameObject obj, in FrameContext frame, bool asLayer = false)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (drawIndex++ < coverIndex)
+        if (drawIndex < coverIndex)
         {
             // Under the cover; its children are looked at one by one, as the cover may be among them.
+            drawIndex++;
             Warm(obj, frame.Layout);
             var hidden = obj.Children;
-            for (int i = 0; i < hidden.Count; i++) DrawTree(canvas, hidden[i], frame);
+            for (int i = 0; i < hidden.Count; i++) DrawTree(canvas, hidden[i], frame, asLayer: obj.Parent == null);
             return;
         }
+        if (asLayer && DrawLayer(canvas, obj, frame)) return;
+        drawIndex++;
         bool dimmed = obj.GetComponent<Button>() is { Interactable: false };
         if (dimmed) canvas.SaveLayer(dim);
         DrawObject(canvas, obj, frame);
-        // Drawing changes nothing in the tree, so its own list is walked as it is.
+        // Drawing changes nothing in the tree, so its own list is walked as it is. A root's children are groups.
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) DrawTree(canvas, children[i], frame);
+        for (int i = 0; i < children.Count; i++) DrawTree(canvas, children[i], frame, asLayer: obj.Parent == null);
         if (dimmed) canvas.Restore();
     }
 
@@ -334,6 +338,7 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        DisposeLayers();
         texts.Dispose();
         foreach (var f in tints.Values) f.Dispose();
         tints.Clear();

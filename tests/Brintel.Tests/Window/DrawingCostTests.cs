@@ -55,6 +55,49 @@ public class DrawingCostTests
         }
     }
 
+    [Fact]
+    public void Groups_kept_as_pictures_look_as_drawn_anew_through_every_change()
+    {
+        BrintelGame.ResetProcessState();
+        var prefs = new MemoryPreferenceStore();
+        MainScreenModel.ReturningPlayer(prefs);
+        var runtime = new GameRuntime(prefs);
+        BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
+        runtime.LoadScene(BrintelGame.MainScene);
+        using var kept = new Offscreen();
+        using var fresh = new Offscreen();
+        fresh.Renderer.KeepsLayers = false;
+        try
+        {
+            for (int frame = 0; frame < 240; frame++)
+            {
+                // The balances change (the wallet's labels), the shop opens and closes again.
+                if (frame == 200) prefs.SetFloat("balbit", 12.5f);
+                if (frame == 210) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
+                if (frame == 220) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(false);
+                runtime.Frame(1f / 60f);
+                kept.Draw(runtime);
+                fresh.Draw(runtime);
+                int worst = Worst(kept.Bitmap, fresh.Bitmap);
+                Assert.True(worst <= 2, $"frame {frame}: the kept groups differ by {worst}");
+            }
+            Assert.True(kept.Renderer.KeptLayers > 0, "no group was kept");
+        }
+        finally
+        {
+            BrintelGame.ResetProcessState();
+        }
+    }
+
+    private static int Worst(SKBitmap a, SKBitmap b)
+    {
+        var x = a.GetPixelSpan();
+        var y = b.GetPixelSpan();
+        int worst = 0;
+        for (int i = 0; i < x.Length; i++) worst = Math.Max(worst, Math.Abs(x[i] - y[i]));
+        return worst;
+    }
+
     [Theory]
     [InlineData(0.0f, 0.0f)]
     [InlineData(0.25f, 0.5f)]

@@ -1,0 +1,183 @@
+using System.Runtime.CompilerServices;
+using Brintel.Engine;
+using SkiaSharp;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// Groups that stay the same are drawn once and copied after that: each child of a root (the top bar, the
+/// wallet, the rack, the menu) is summed up every frame by what drawing it reads (places, colours, art, texts,
+/// focus and caret); once that sum has held for two frames the group is drawn into a picture of its own, cut
+/// to the pixels it covers, and the picture is drawn from then on until the sum changes. A group with turned
+/// art in it changes every frame and is drawn as it is, and so is a group that is one picture and nothing else.
+/// </summary>
+public sealed partial class Renderer
+{
+    private const int StableFramesBeforeKeeping = 2;
+    private const int LayerIdleFrames = 120;
+
+    private sealed class Layer
+    {
+        public int Signature;
+        public int Stable;
+        public SKImage? Image;
+        public bool Empty;
+        public SKPointI At;
+        public long LastFrame;
+    }
+
+    private readonly Dictionary<GameObject, Layer> layers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> idleLayers = new();
+    private SKSurface? scratch;
+    private long layerFrame;
+
+    /// <summary>Whether unchanged groups are kept as pictures (on by default; off draws every object every frame).</summary>
+    public bool KeepsLayers { get; set; } = true;
+
+    /// <summary>Groups held as pictures.</summary>
+    public int KeptLayers => layers.Count(l => l.Value.Image != null || l.Value.Empty);
+
+    /// <summary>Draws a root's child from its kept picture when it has not changed; false when it is to be drawn as it is.</summary>
+    private bool DrawLayer(SKCanvas canvas, GameObject group, in FrameContext frame)
+    {
+        if (!KeepsLayers || (coverIndex >= 0 && coverIndex >= drawIndex)) return false;
+        var hash = new HashCode();
+        int count = 0;
+        bool turned = false;
+        Sum(group, frame, ref hash, ref count, ref turned);
+        // A lone picture is one copy already.
+        if (turned || (count == 1 && group.GetComponent<Label>() == null && group.GetComponent<Panel>() == null)) return false;
+        if (!layers.TryGetValue(group, out var layer)) layers[group] = layer = new Layer();
+        layer.LastFrame = layerFrame;
+        int signature = hash.ToHashCode();
+        if (signature != layer.Signature)
+        {
+            layer.Signature = signature;
+            layer.Stable = 0;
+            Forget(layer);
+            return false;
+        }
+        if (layer.Image == null && !layer.Empty)
+        {
+            if (++layer.Stable < StableFramesBeforeKeeping) return false;
+            Keep(layer, group, frame);
+        }
+        if (layer.Image != null)
+        {
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.DrawImage(layer.Image, layer.At.X, layer.At.Y);
+            canvas.Restore();
+        }
+        drawIndex += count;
+        return true;
+    }
+
+    // Everything drawing a group reads, for the shown objects of its tree in draw order.
+    private void Sum(GameObject obj, in FrameContext frame, ref HashCode hash, ref int count, ref bool turned)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        count++;
+        hash.Add(RuntimeHelpers.GetHashCode(obj));
+        if (obj.GetComponent<Button>() is { Interactable: false }) hash.Add(1);
+        var panel = obj.GetComponent<Panel>();
+        var picture = obj.GetComponent<Image>();
+        var label = obj.GetComponent<Label>();
+        var field = obj.GetComponent<InputField>();
+        if (panel != null || picture != null || label != null || field != null)
+        {
+            var place = frame.Layout.Place(obj);
+            hash.Add(place.Center);
+            hash.Add(place.ScaleX);
+            hash.Add(place.ScaleY);
+            hash.Add(place.Size);
+            if (place.Degrees != 0) turned = true;
+        }
+        if (panel != null) hash.Add(HashCode.Combine(panel.Color, panel.CornerRadius, panel.BorderWidth, panel.BorderColor));
+        if (picture != null) hash.Add(HashCode.Combine(picture.Art, picture.Tint));
+        if (label != null) hash.Add(HashCode.Combine(label.Text, label.FontSize, label.Bold, label.Wrap, label.Align, label.Color));
+        if (field != null)
+        {
+            bool focused = frame.Runtime.Input.Focused == field;
+            hash.Add(HashCode.Combine(field.Text, field.Masked, field.Placeholder, field.FontSize, field.Interactable, focused,
+                focused && frame.Runtime.Clock.Time % 1.0 < 0.55));
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned);
+    }
+
+    // Draws the group alone onto a clear window-sized surface and keeps the part of it that shows.
+    private void Keep(Layer layer, GameObject group, in FrameContext frame)
+    {
+        var layout = frame.Layout;
+        if (scratch == null || scratch.Canvas.DeviceClipBounds.Width != layout.WindowWidth || scratch.Canvas.DeviceClipBounds.Height != layout.WindowHeight)
+        {
+            scratch?.Dispose();
+            scratch = SKSurface.Create(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+        }
+        var c = scratch.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Save();
+        c.ClipRect(SKRect.Create(layout.ScreenLeft, layout.ScreenTop, layout.ScreenWidth, layout.ScreenHeight));
+        int index = drawIndex;
+        DrawTree(c, group, frame, asLayer: false);
+        drawIndex = index;
+        c.Restore();
+        c.Flush();
+        using var pixels = scratch.PeekPixels();
+        var bounds = Shown(pixels);
+        layer.Empty = bounds.IsEmpty;
+        layer.Image = bounds.IsEmpty ? null : scratch.Snapshot(bounds);
+        layer.At = new SKPointI(bounds.Left, bounds.Top);
+    }
+
+    // The smallest rectangle holding every pixel that is not fully see-through.
+    private static unsafe SKRectI Shown(SKPixmap pixels)
+    {
+        int left = pixels.Width, top = pixels.Height, right = 0, bottom = 0;
+        byte* row = (byte*)pixels.GetPixels();
+        for (int y = 0; y < pixels.Height; y++, row += pixels.RowBytes)
+        {
+            uint* p = (uint*)row;
+            for (int x = 0; x < pixels.Width; x++)
+            {
+                if (p[x] == 0) continue;
+                if (x < left) left = x;
+                if (x >= right) right = x + 1;
+                if (y < top) top = y;
+                bottom = y + 1;
+            }
+        }
+        return right > left && bottom > top ? new SKRectI(left, top, right, bottom) : SKRectI.Empty;
+    }
+
+    private static void Forget(Layer layer)
+    {
+        layer.Image?.Dispose();
+        layer.Image = null;
+        layer.Empty = false;
+    }
+
+    // Called once a frame: lets go of the pictures of groups that are no longer drawn.
+    private void EndLayerFrame()
+    {
+        layerFrame++;
+        if (layerFrame % LayerIdleFrames != 0) return;
+        foreach (var (group, layer) in layers)
+            if (layerFrame - layer.LastFrame > LayerIdleFrames) idleLayers.Add(group);
+        foreach (var group in idleLayers)
+        {
+            Forget(layers[group]);
+            layers.Remove(group);
+        }
+        idleLayers.Clear();
+    }
+
+    private void DisposeLayers()
+    {
+        foreach (var layer in layers.Values) Forget(layer);
+        layers.Clear();
+        scratch?.Dispose();
+        scratch = null;
+    }
+}
