@@ -16,12 +16,7 @@ public class DrawingCostTests
     [Fact]
     public void A_settled_main_screen_draws_without_allocating_and_keeps_one_picture_per_spinner_angle()
     {
-        BrintelGame.ResetProcessState();
-        var prefs = new MemoryPreferenceStore();
-        MainScreenModel.ReturningPlayer(prefs);
-        var runtime = new GameRuntime(prefs);
-        BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
-        runtime.LoadScene(BrintelGame.MainScene);
+        var (runtime, prefs) = MainScene();
         using var screen = new Offscreen();
         var art = screen.Art;
         try
@@ -58,12 +53,7 @@ public class DrawingCostTests
     [Fact]
     public void Groups_kept_as_pictures_look_as_drawn_anew_through_every_change()
     {
-        BrintelGame.ResetProcessState();
-        var prefs = new MemoryPreferenceStore();
-        MainScreenModel.ReturningPlayer(prefs);
-        var runtime = new GameRuntime(prefs);
-        BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
-        runtime.LoadScene(BrintelGame.MainScene);
+        var (runtime, prefs) = MainScene();
         using var kept = new Offscreen();
         using var fresh = new Offscreen();
         fresh.Renderer.KeepsLayers = false;
@@ -87,6 +77,18 @@ public class DrawingCostTests
         {
             BrintelGame.ResetProcessState();
         }
+    }
+
+    // The main scene of a returning player with nothing waiting, in a headless runtime of the test's own.
+    private static (GameRuntime Runtime, MemoryPreferenceStore Prefs) MainScene()
+    {
+        BrintelGame.ResetProcessState();
+        var prefs = new MemoryPreferenceStore();
+        MainScreenModel.ReturningPlayer(prefs);
+        var runtime = new GameRuntime(prefs);
+        BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
+        runtime.LoadScene(BrintelGame.MainScene);
+        return (runtime, prefs);
     }
 
     private static int Worst(SKBitmap a, SKBitmap b)
