@@ -6,6 +6,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game;
 using Brintel.Recording;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Brintel.Desktop;
@@ -159,6 +160,7 @@ public static unsafe class DesktopProgram
     private static int RunWindow(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<string> hostLog,
         Action<GameRuntime> created, SessionRecorder? recorder)
     {
+        MallocTuning.Apply();
         // The program handles termination signals itself (above), so SDL must not turn them into events.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
@@ -167,26 +169,33 @@ public static unsafe class DesktopProgram
         try
         {
             var pacing = FramePacing.For(settings.Fps);
-            using var window = GameWindow.Open(WindowPlacement.Load(store.Directory, hostLog), pacing.VSync);
-            using var fonts = new Fonts();
-            using var art = new ArtBook();
-            window.SetIcon(art.Get("coin", IconSide, IconSide));
-            using var renderer = new Renderer(fonts, art);
-
-            // The host's own messages go to the game's debug log once there is one (hostLog sees to that).
-            var runtime = new GameRuntime(store, new HostParts
+            // The game, its fonts and the first frame's art are made on a worker while SDL opens the window.
+            var preparing = Task.Run(() => Prepare(settings, store, sink, hostLog));
+            GameWindow window;
+            try
             {
-                Audio = new SdlAudio(hostLog),
-                Browser = new SystemBrowser(hostLog),
-                Screen = new SdlScreen(),
-            });
-            runtime.Log.LineWritten += sink.Write;
+                window = GameWindow.Open(WindowPlacement.Load(store.Directory, hostLog), pacing.VSync);
+            }
+            catch
+            {
+                // The worker still reads the store: it finishes before the store is closed.
+                try
+                {
+                    preparing.Result.Dispose();
+                }
+                catch (AggregateException)
+                {
+                }
+                throw;
+            }
+            using var _ = window;
+            using var game = preparing.GetAwaiter().GetResult();
+            var (runtime, renderer) = (game.Runtime, game.Renderer);
+            window.SetIcon(game.Art.Get("coin", IconSide, IconSide));
             created(runtime);
             var audio = (SdlAudio)runtime.Audio;
             try
             {
-                BrintelGame.Install(runtime, settings.Game, store.Directory);
-                runtime.LoadScene(BrintelGame.MainScene);
                 Loop(runtime, window, renderer, audio, recorder, pacing);
                 recorder?.Finish();
                 window.Placement.Save(store.Directory, hostLog);
@@ -201,6 +210,39 @@ public static unsafe class DesktopProgram
         {
             SDL_Quit();
         }
+    }
+
+    /// <summary>The game and what draws it, made before the window shows.</summary>
+    private sealed record Prepared(GameRuntime Runtime, Fonts Fonts, ArtBook Art, Renderer Renderer) : IDisposable
+    {
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Art.Dispose();
+            Fonts.Dispose();
+        }
+    }
+
+    private static Prepared Prepare(AppSettings settings, FilePreferenceStore store, LogSink sink, Action<string> hostLog)
+    {
+        var fonts = new Fonts();
+        var art = new ArtBook();
+        var renderer = new Renderer(fonts, art);
+        // The host's own messages go to the game's debug log once there is one (hostLog sees to that).
+        var runtime = new GameRuntime(store, new HostParts
+        {
+            Audio = new SdlAudio(hostLog),
+            Browser = new SystemBrowser(hostLog),
+            Screen = new SdlScreen(),
+        });
+        runtime.Log.LineWritten += sink.Write;
+        BrintelGame.Install(runtime, settings.Game, store.Directory);
+        runtime.LoadScene(BrintelGame.MainScene);
+        // A rehearsal of the first frame off screen paints its art and readies the drawing code.
+        using (var rehearsal = new SKBitmap(new SKImageInfo(GameWindow.DefaultWidth, GameWindow.DefaultHeight, SKColorType.Bgra8888, SKAlphaType.Premul)))
+        using (var canvas = new SKCanvas(rehearsal))
+            renderer.Draw(canvas, runtime, new ScreenLayout(GameWindow.DefaultWidth, GameWindow.DefaultHeight));
+        return new Prepared(runtime, fonts, art, renderer);
     }
 
     private static void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, SessionRecorder? recorder, FramePacing pacing)
