@@ -95,7 +95,8 @@ public sealed partial class Renderer
         }
         if (panel != null) hash.Add(HashCode.Combine(panel.Color, panel.CornerRadius, panel.BorderWidth, panel.BorderColor));
         if (picture != null) hash.Add(HashCode.Combine(picture.Art, picture.Tint));
-        if (label != null) hash.Add(HashCode.Combine(label.Text, label.FontSize, label.Bold, label.Wrap, label.Align, label.Color));
+        if (label != null)
+            hash.Add(HashCode.Combine(label.Text, label.FontSize, label.Bold, label.Wrap, label.Align, label.Color, label.Style, label.Emphasis));
         if (field != null)
         {
             bool focused = frame.Runtime.Input.Focused == field;
