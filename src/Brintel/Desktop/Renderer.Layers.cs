@@ -102,6 +102,7 @@ public sealed partial class Renderer
             bool focused = frame.Runtime.Input.Focused == field;
             hash.Add(HashCode.Combine(field.Text, field.Masked, field.Placeholder, field.FontSize, field.Interactable, focused,
                 focused && frame.Runtime.Clock.Time % 1.0 < 0.55));
+            hash.Add(HashCode.Combine(field.Caret, field.Selection));
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned);
