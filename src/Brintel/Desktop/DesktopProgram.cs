@@ -169,10 +169,8 @@ public static unsafe class DesktopProgram
         try
         {
             var pacing = FramePacing.For(settings.Fps);
-            // The game, its fonts and the first frame's art are made on a worker while SDL opens the window, and
-            // the drawing code is readied on another.
+            // The game, its fonts and the first frame's art are made on a worker while SDL opens the window.
             var preparing = Task.Run(() => Prepare(settings, store, sink, hostLog));
-            Task.Run(DrawingWarmUp.Run);
             GameWindow window;
             try
             {
