@@ -42,7 +42,8 @@ public sealed class HiddenWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     {
         game = GameProcess.Start(display.Name, dataDir);
         game.WaitForLine(DesktopProgram.ShownLine);
-        string window = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + GameWindow.Title + "$")
+        // The display is shared with other window tests: only this game's own window is unmapped.
+        string window = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + GameWindow.Title + "$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
 
         DisplayTools.Run("xdotool", display.Name, "windowunmap", "--sync", window);
