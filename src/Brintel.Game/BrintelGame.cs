@@ -1,6 +1,7 @@
 using Brintel.Engine;
 using Brintel.Game.Scenes;
 using Brintel.Game.Services;
+using Enemy;
 
 namespace Brintel.Game;
 
@@ -32,7 +33,7 @@ public static class BrintelGame
     {
         Enemy.DBManager.score = 0;
         Enemy.DBManager.valid = 0;
-        Enemy.Cards.firstload = 0;
+        Cards.firstload = 0;
         SaleCard.clearposition = 0;
         SingletonHome.Reset();
         AnonymousAuth.ResetDefault();

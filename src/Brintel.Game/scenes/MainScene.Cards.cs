@@ -1,6 +1,6 @@
 using Brintel.Engine;
-using Brintel.Game.Cards;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -27,7 +27,7 @@ public static partial class MainSceneBuilder
         var frames = new List<(int, Node)>();
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
         {
-            var at = Enemy.Cards.SlotPositions[slot - 1];
+            var at = Cards.SlotPositions[slot - 1];
             var frame = rack.Child("slot" + slot, at.X, at.Y, SlotWidth, SlotHeight).Image("card.slot").Pointer();
             var picture = frame.Child("card", 0, 0, CardWidth, CardHeight).Image("card.gtx1060").Hidden();
             frame.With<SlotDisplay>(d =>
@@ -49,7 +49,7 @@ public static partial class MainSceneBuilder
     /// The four card templates. Their instances carry the card shop too, with the shop's own settings, so
     /// that a held card gets the shop's press feedback.
     /// </summary>
-    private static TemplateSet CardTemplates(Action<Enemy.Cards> shopSetup)
+    private static TemplateSet CardTemplates(Action<Cards> shopSetup)
     {
         GameObject Template(CardKind kind)
         {

@@ -1,5 +1,4 @@
 using Brintel.Engine;
-using Brintel.Game.Cards;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
@@ -9,7 +8,7 @@ namespace Brintel.Game.Scenes;
 // The shop panel: its section tabs, the card offers, the wallpapers and the sale of cards.
 public static partial class MainSceneBuilder
 {
-    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Enemy.Cards> CardsSetup, Shop2 CardsTab);
+    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Cards> CardsSetup, Shop2 CardsTab);
 
     private static readonly float[] RowY = [225, 75, -75, -225];
 
@@ -31,7 +30,7 @@ public static partial class MainSceneBuilder
         var back1 = card.Child("back1", 0, 275, 440, 40).Image("button.red").Hidden();
         back1.Child("caption", 0, 0, 420, 30).Text("A sold card is not paid back", 15, Colors.White, bold: true);
 
-        var inf = card.Child("inf", 0, -385, 470, 44).Text(Enemy.Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
+        var inf = card.Child("inf", 0, -385, 470, 44).Text(Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
 
         var cardsSection = card.Child("grapicscardssection", 0, -20, 480, 620);
         var wallSection = card.Child("wallpapersection", 0, -20, 480, 620).Hidden();
@@ -95,7 +94,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The four card offers, each with a free grant beside it.</summary>
-    private static GameObject?[] CardOffers(Node section, SoundSet sounds, Label inf, out Action<Enemy.Cards> setup)
+    private static GameObject?[] CardOffers(Node section, SoundSet sounds, Label inf, out Action<Cards> setup)
     {
         var prices = new Label[4];
         var offers = new GameObject?[4];

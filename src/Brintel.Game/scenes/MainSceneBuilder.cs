@@ -50,7 +50,7 @@ public static partial class MainSceneBuilder
 
         var templates = CardTemplates(shop.CardsSetup);
         (controller.gtx1060, controller.gtx1080, controller.asic, controller.new_card) = templates;
-        var shops = scene.AllObjects().Concat(templates.All).SelectMany(o => o.GetComponents<Enemy.Cards>());
+        var shops = scene.AllObjects().Concat(templates.All).SelectMany(o => o.GetComponents<Cards>());
         foreach (var cards in shops) (cards.gtx1060, cards.gtx1080, cards.asic, cards.new_card) = templates;
 
         Previews(Node.Root(scene, "Previews", Space.Canvas), scene);

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Enemy;
 
 namespace Brintel.Game.Ui;
 
@@ -11,7 +12,7 @@ public sealed class RefusalLook : Behaviour
     /// <summary>Every text by which the game refuses a player's request.</summary>
     public static readonly string[] Refusals =
     [
-        Enemy.Cards.RefusalText,
+        Cards.RefusalText,
         global::Shop.NoMoneyText,
         Enemy.Exchange.BelowMinimumText,
         Enemy.Exchange.InsufficientText,

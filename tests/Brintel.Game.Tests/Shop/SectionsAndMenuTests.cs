@@ -1,6 +1,7 @@
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
+using Enemy;
 
 namespace Brintel.Game.Tests.Shop;
 
@@ -33,7 +34,7 @@ public class SectionsAndMenuTests
         game.Tap("Shop2");
         game.Tap(control);
         Assert.Equal(expected, Sections(game));
-        Assert.Equal(Enemy.Cards.RuleText, game.Label("inf"));
+        Assert.Equal(Cards.RuleText, game.Label("inf"));
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class NonFiniteBalanceTests
         foreach (var offer in new[] { "Select1card", "Select4card" })
         {
             game.Tap(offer);
-            Assert.Equal(Enemy.Cards.RefusalText, game.Label("inf"));
+            Assert.Equal(Cards.RefusalText, game.Label("inf"));
         }
         Assert.Equal(["play click", "play click"], game.Host.TakeAudio().ToArray());
         Assert.All(Enumerable.Range(1, PrefKeys.SlotCount), slot => Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Slot(slot))));

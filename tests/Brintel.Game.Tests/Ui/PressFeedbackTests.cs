@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brintel.Engine;
 using Brintel.Game.Tests.Support;
+using Enemy;
 
 namespace Brintel.Game.Tests.Ui;
 
@@ -83,7 +84,7 @@ public class PressFeedbackTests
     public void Card_shop_feedback_goes_by_exact_name(string name, float delta)
     {
         var game = Started();
-        var obj = Loose<Enemy.Cards>(game, name, Vector3.One);
+        var obj = Loose<Cards>(game, name, Vector3.One);
 
         var (held, after) = HoldAndLetGo(game, obj, obj);
         Assert.Equal(new Vector3(1 - delta, 1 - delta, 1), held);

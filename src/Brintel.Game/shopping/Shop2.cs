@@ -1,5 +1,6 @@
 using Brintel.Engine;
 using Brintel.Game.Ui;
+using Enemy;
 
 /// <summary>
 /// The shop's section controls: "sel_grap" (card purchase), "sel_wall" (wallpapers), "sell_cards" (card
@@ -32,7 +33,7 @@ public sealed class Shop2 : Behaviour
     protected override void Start()
     {
         click!.Play();
-        inf!.Text = Enemy.Cards.RuleText;
+        inf!.Text = Cards.RuleText;
         grapicscardssection!.SetActive(true);
         wallpapersection!.SetActive(false);
         ShowCards(true);
@@ -76,7 +77,7 @@ public sealed class Shop2 : Behaviour
     private void Begin()
     {
         click!.Play();
-        inf!.Text = Enemy.Cards.RuleText;
+        inf!.Text = Cards.RuleText;
     }
 
     /// <summary>The purchase and wallpaper sections stand on <c>backmain</c>, the sale section on the other two.</summary>

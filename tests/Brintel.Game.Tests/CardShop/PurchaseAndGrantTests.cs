@@ -4,7 +4,7 @@ using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
-namespace Brintel.Game.Tests.Cards;
+namespace Brintel.Game.Tests.CardShop;
 
 [Collection(ProcessState.Name)]
 public class PurchaseAndGrantTests
@@ -28,7 +28,7 @@ public class PurchaseAndGrantTests
         var game = OpenShop(1.4f); // the frame tick rounds it to 1
         game.Tap("Select1card");
 
-        Assert.Equal(Enemy.Cards.RefusalText, game.Label("inf"));
+        Assert.Equal(Cards.RefusalText, game.Label("inf"));
         Assert.Equal(["play click"], game.Host.TakeAudio().ToArray());
         Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Slot(1)));
         Assert.Equal(1f, game.Prefs.GetFloat(PrefKeys.Baldol));
@@ -48,7 +48,7 @@ public class PurchaseAndGrantTests
         Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Miner(3)));
 
         game.Tap("Select3card");
-        Assert.Equal(Enemy.Cards.RefusalText, game.Label("inf"));
+        Assert.Equal(Cards.RefusalText, game.Label("inf"));
         Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Baldol));
     }
 
@@ -61,7 +61,7 @@ public class PurchaseAndGrantTests
 
         game.Tap("Select3card");
         Assert.Equal(1.3f, game.Prefs.GetFloat(PrefKeys.Slot(5)));
-        var offer = game.Object("Select3card").GetComponent<Enemy.Cards>()!;
+        var offer = game.Object("Select3card").GetComponent<Cards>()!;
         Assert.Equal("asic(Clone)", offer.posit[4]!.Name);
         Assert.Equal(new Vector3(-2f, -2.86f, 19f), offer.posit[4]!.LocalPosition);
         Assert.Null(offer.posit[4]!.Parent);
@@ -76,7 +76,7 @@ public class PurchaseAndGrantTests
 
         Assert.Equal(["play click"], game.Host.TakeAudio().ToArray());
         Assert.Equal(100f, game.Prefs.GetFloat(PrefKeys.Baldol));
-        Assert.Equal(Enemy.Cards.RuleText, game.Label("inf"));
+        Assert.Equal(Cards.RuleText, game.Label("inf"));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class PurchaseAndGrantTests
     public void A_zero_price_set_in_the_scene_buys_for_nothing()
     {
         var game = OpenShop(0f);
-        game.Object("Select2card").GetComponent<Enemy.Cards>()!.gtx1080price = 0;
+        game.Object("Select2card").GetComponent<Cards>()!.gtx1080price = 0;
         game.Tap("Select2card");
 
         Assert.Equal(1.2f, game.Prefs.GetFloat(PrefKeys.Slot(1)));
@@ -139,19 +139,19 @@ public class PurchaseAndGrantTests
     {
         var game = OpenShop(0f);
         Assert.Equal(["$ 2", "$ 6", "$ 12", "$ 18"], Enumerable.Range(1, 4).Select(k => game.Label("price" + k)).ToArray());
-        Assert.Equal(Enemy.Cards.RuleText, game.Label("inf"));
+        Assert.Equal(Cards.RuleText, game.Label("inf"));
     }
 
     [Fact]
     public void Linking_restored_cards_puts_one_object_per_kind_in_every_matching_entry()
     {
         var game = OpenShop(0f, (1, 1.1f), (3, 1.1f), (2, 1.3f));
-        var table = game.Scene.AllObjects().Select(o => o.GetComponent<Enemy.Cards>())
+        var table = game.Scene.AllObjects().Select(o => o.GetComponent<Cards>())
             .First(c => c != null && c.posit.Any(p => p != null))!.posit;
 
         Assert.Equal("gtx1060(Clone)", table[0]!.Name);
         Assert.Same(table[0], table[2]);
         Assert.Equal("asic(Clone)", table[1]!.Name);
-        Assert.Equal(1, Enemy.Cards.firstload);
+        Assert.Equal(1, Cards.firstload);
     }
 }

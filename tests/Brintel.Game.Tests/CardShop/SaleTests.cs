@@ -2,8 +2,9 @@ using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using System.Numerics;
+using Enemy;
 
-namespace Brintel.Game.Tests.Cards;
+namespace Brintel.Game.Tests.CardShop;
 
 [Collection(ProcessState.Name)]
 public class SaleTests

@@ -1,7 +1,7 @@
 using Brintel.Engine;
 using Brintel.Game.State;
 
-namespace Brintel.Game.Cards;
+namespace Brintel.Game.Ui;
 
 /// <summary>Shows which card a slot holds, read from its slot key every frame; it writes nothing.</summary>
 public sealed class SlotDisplay : Behaviour
