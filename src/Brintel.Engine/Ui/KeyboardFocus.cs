@@ -136,11 +136,11 @@ public sealed class KeyboardFocus
     private static Vector2 ReferencePoint(GameObject o)
     {
         var p = o.WorldPosition;
-        return new Vector2(p.X, p.Y) * ScreenOrder.ReferencePixelsPerUnit(o.Space);
+        return new Vector2(p.X, p.Y) * ReferenceScreen.PixelsPerUnitOf(o.Space);
     }
 
     private static float HalfHeight(GameObject o) =>
-        MathF.Abs(o.Size.Y * o.WorldScale.Y) * ScreenOrder.ReferencePixelsPerUnit(o.Space) / 2f;
+        MathF.Abs(o.Size.Y * o.WorldScale.Y) * ReferenceScreen.PixelsPerUnitOf(o.Space) / 2f;
 
     // Every object that blocks the pointer behind it, in draw order; made again only when the tree changes.
     private void RefreshPanels(Scene scene)

@@ -1,18 +1,12 @@
 namespace Brintel.Engine;
 
 /// <summary>
-/// How the two spaces share the screen: the world camera shows 10 units of the 960 reference pixels' height,
-/// the overlay canvas (in reference pixels) lies above the world. Hosts draw and hit-test in this order, and
-/// the keyboard's reading order compares objects of both spaces in reference pixels.
+/// How the two spaces share the <see cref="ReferenceScreen"/>: the overlay canvas lies above the world. Hosts
+/// draw and hit-test in this order, and the keyboard's reading order compares objects of both spaces in
+/// reference pixels.
 /// </summary>
 public static class ScreenOrder
 {
-    public const float ReferenceHeight = 960f;
-    public const float CameraHeight = 10f;
-
-    /// <summary>Reference pixels per unit of a space.</summary>
-    public static float ReferencePixelsPerUnit(Space space) => space == Space.World ? ReferenceHeight / CameraHeight : 1f;
-
     /// <summary>The spaces in the order they are drawn: the overlay canvas lies above the world.</summary>
     public static readonly Space[] DrawnSpaces = [Space.World, Space.Canvas];
 

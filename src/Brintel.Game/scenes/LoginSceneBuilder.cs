@@ -17,10 +17,10 @@ public static class LoginSceneBuilder
     public static void Build(Scene scene)
     {
         var world = Node.Root(scene, "World", Space.World);
-        world.Child("background", 0, 0, Layout.WorldWidth, Layout.WorldHeight).Image("wallpaper.cityplus");
+        world.Child("background", 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image("wallpaper.cityplus");
 
         var canvas = Node.Root(scene, "Canvas", Space.Canvas);
-        canvas.Child("shade", 0, 0, Layout.CanvasWidth, Layout.CanvasHeight).Panel(0x66000000);
+        canvas.Child("shade", 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Panel(0x66000000);
         var form = canvas.With<SC_LoginSystem>();
 
         Title(canvas);

@@ -52,7 +52,7 @@ public static partial class MainSceneBuilder
         var holder = dialogs.Child("DailyRewards");
         var rewards = holder.With<DailyRewards>(r => r.instanceNumber = 0);
 
-        var panel = holder.Child("DailyPanel", 0, 0, Layout.CanvasWidth, Layout.CanvasHeight).Panel(Colors.Shade).Pointer().Hidden();
+        var panel = holder.Child("DailyPanel", 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Panel(Colors.Shade).Pointer().Hidden();
         var card = panel.Child("dailycard", 0, 0, 460, 620).Panel(Colors.Card, 28, Colors.Gold, 2);
         card.Child("dailytitle", 0, 265, 360, 40).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
         card.Child("dailysubtitle", 0, 230, 400, 24).Text("A reward every day you play", 16, Colors.Dim);

@@ -13,7 +13,7 @@ public static partial class MainSceneBuilder
         var previews = new GameObject[4];
         for (int k = 1; k <= 4; k++)
         {
-            var ph = root.Child("ph" + k, 0, 0, Layout.CanvasWidth, Layout.CanvasHeight).Image(PreviewArts[k - 1]).Hidden();
+            var ph = root.Child("ph" + k, 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Image(PreviewArts[k - 1]).Hidden();
             var tag = ph.Child("tag", 0, 400, 220, 48).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
             tag.Child("caption", 0, 0, 200, 30).Text("PREVIEW", 20, Colors.White, bold: true);
             previews[k - 1] = ph;
@@ -26,7 +26,7 @@ public static partial class MainSceneBuilder
     private static void LoadingCover(Scene scene)
     {
         var cover = Node.Root(scene, "Loading", Space.Canvas);
-        cover.Obj.Size = new(Layout.CanvasWidth, Layout.CanvasHeight);
+        cover.Obj.Size = new(ReferenceScreen.Width, ReferenceScreen.Height);
         cover.Panel(Colors.Ink).Pointer();
         cover.Child("glow", 0, 60, 420, 420).Image("glow");
         cover.Child("ring", 0, 60, 300, 300).Image("spinner").With<Rotate>();

@@ -7,7 +7,7 @@ namespace Brintel.Game.Scenes;
 
 /// <summary>
 /// The main scene: the wallpapers, the coin and the card rack in the world, the balances, the menu and the
-/// panels on the canvas above. Layout is in canvas pixels of the 540x960 reference screen (origin at the
+/// panels on the canvas above. Layout is in canvas pixels of the reference screen (origin at the
 /// centre, y up) and in world units (the camera is 10 units tall).
 /// </summary>
 public static partial class MainSceneBuilder
@@ -80,7 +80,7 @@ public static partial class MainSceneBuilder
     private static WallpaperSet Wallpapers(Node world)
     {
         var set = world.Child("Wallpapers");
-        Node Wall(string name, string art) => set.Child(name, 0, 0, Layout.WorldWidth, Layout.WorldHeight).Image(art);
+        Node Wall(string name, string art) => set.Child(name, 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image(art);
         return new WallpaperSet(
             Wall("forest", "wallpaper.forest"),
             Wall("city", "wallpaper.city").Hidden(),

@@ -82,7 +82,7 @@ public sealed class TapFloaters : Behaviour
     private Vector2 Centre()
     {
         var p = GameObject.WorldPosition;
-        float unit = GameObject.Space == Space.World ? Scenes.Layout.CanvasHeight / Scenes.Layout.WorldHeight : 1f;
+        float unit = ReferenceScreen.PixelsPerUnitOf(GameObject.Space);
         return new Vector2(p.X * unit, p.Y * unit);
     }
 }

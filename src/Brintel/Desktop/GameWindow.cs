@@ -13,8 +13,8 @@ namespace Brintel.Desktop;
 public sealed unsafe class GameWindow : IDisposable
 {
     public const string Title = "Brintel " + AppVersion.Number;
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = (int)Brintel.Engine.ReferenceScreen.Width;
+    public const int DefaultHeight = (int)Brintel.Engine.ReferenceScreen.Height;
 
     private SDL_Texture* texture;
     private void* pixels;

@@ -1,3 +1,4 @@
+using Brintel.Engine;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -11,7 +12,7 @@ public sealed class SaveBanner : IDisposable
 {
     public const string Prefix = "Progress cannot be saved: ";
 
-    /// <summary>Height of the strip on the 540x960 reference screen.</summary>
+    /// <summary>Height of the strip on the reference screen.</summary>
     private const float ReferenceHeight = 44f;
     private const float ReferenceFontSize = 17f;
     private const float ReferenceMargin = 10f;
@@ -44,7 +45,7 @@ public sealed class SaveBanner : IDisposable
         string text = Text(problem);
         font ??= fonts.Create(bold: true, ReferenceFontSize * scale);
         font.Size = ReferenceFontSize * scale;
-        float room = (ScreenLayout.ReferenceWidth - 2 * ReferenceMargin) * scale;
+        float room = (ReferenceScreen.Width - 2 * ReferenceMargin) * scale;
         float width = font.MeasureText(text);
         if (width > room) font.Size *= room / width;
 

@@ -4,17 +4,14 @@ using Brintel.Engine;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// Where a scene object lands in a window of a given size: the 540x960 reference screen scaled uniformly
-/// to fit the window and centred in it (bars outside), world objects through a camera 10 units tall
-/// (96 reference pixels a unit), canvas objects in reference pixels; both with the origin at the screen's
-/// centre and y up. Drawing, hit testing and the tests all go through this one mapping.
+/// Where a scene object lands in a window of a given size: the <see cref="ReferenceScreen"/> scaled uniformly
+/// to fit the window and centred in it (bars outside), world objects through its camera, canvas objects in
+/// reference pixels; both with the origin at the screen's centre and y up. Drawing, hit testing and the tests all go through this one mapping.
 /// </summary>
 public sealed class ScreenLayout
 {
-    public const float ReferenceWidth = 540f;
-    public const float ReferenceHeight = ScreenOrder.ReferenceHeight;
-    public const float CameraHeight = ScreenOrder.CameraHeight;
-    public const float PixelsPerUnit = ReferenceHeight / CameraHeight;
+    private const float ReferenceWidth = ReferenceScreen.Width;
+    private const float ReferenceHeight = ReferenceScreen.Height;
 
     public ScreenLayout(int windowWidth, int windowHeight)
     {
@@ -37,9 +34,6 @@ public sealed class ScreenLayout
     public float ScreenWidth => ReferenceWidth * Scale;
     public float ScreenHeight => ReferenceHeight * Scale;
 
-    /// <summary>Reference pixels per unit of a space.</summary>
-    public static float ReferencePixelsPerUnit(Space space) => ScreenOrder.ReferencePixelsPerUnit(space);
-
     /// <summary>A point in reference pixels (origin at the centre, y up) to window pixels (origin top left, y down).</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => new(
         ScreenLeft + (reference.X + ReferenceWidth / 2f) * Scale,
@@ -57,7 +51,7 @@ public sealed class ScreenLayout
     /// <summary>How an object's own units map to window pixels.</summary>
     public ObjectPlacement Place(GameObject obj)
     {
-        float unit = ReferencePixelsPerUnit(obj.Space);
+        float unit = ReferenceScreen.PixelsPerUnitOf(obj.Space);
         var pos = obj.WorldPosition;
         var scale = obj.WorldScale;
         var center = ReferenceToWindow(new Vector2(pos.X, pos.Y) * unit);

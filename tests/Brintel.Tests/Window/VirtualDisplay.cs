@@ -9,8 +9,8 @@ namespace Brintel.Tests.Window;
 /// </summary>
 public class VirtualDisplay : IDisposable
 {
-    public const int Width = 540;
-    public const int Height = 960;
+    public const int Width = Desktop.GameWindow.DefaultWidth;
+    public const int Height = Desktop.GameWindow.DefaultHeight;
 
     private readonly Lazy<Server> server;
 
