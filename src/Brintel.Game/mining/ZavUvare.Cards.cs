@@ -29,9 +29,9 @@ public sealed partial class ZavUvare
                     // Overwrites the entry without removing what it held: see slot 2 above.
                     card[slot - 1] = Instantiate(Template(kind)!, OffScreen, Quaternion.Identity);
 
-        for (int wallpaper = 1; wallpaper <= 4; wallpaper++)
-            if (Prefs.GetFloat(PrefKeys.Selected(wallpaper)) == 1f)
-                Wallpapers.Show(wallpaper, [set1, set2, set3, set4], [conf1, conf2, conf3, conf4], [forest, city, blue, bigcity]);
+        foreach (var wallpaper in Wallpaper.All)
+            if (Prefs.GetFloat(wallpaper.SelectedKey) == 1f)
+                Wallpapers.Show(wallpaper.Number, [set1, set2, set3, set4], [conf1, conf2, conf3, conf4], [forest, city, blue, bigcity]);
     }
 
     /// <summary>One income tick, every 2 seconds: a pending reload first, then each filled slot's earnings.</summary>

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -17,7 +18,7 @@ public static class LoginSceneBuilder
     public static void Build(Scene scene)
     {
         var world = Node.Root(scene, "World", Space.World);
-        world.Child("background", 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image("wallpaper.cityplus");
+        world.Child("background", 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image(Wallpaper.CityPlus.Art);
 
         var canvas = Node.Root(scene, "Canvas", Space.Canvas);
         canvas.Child("shade", 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Panel(0x66000000);
@@ -37,7 +38,7 @@ public static class LoginSceneBuilder
     /// </summary>
     private static void WayBack(Node canvas, Scene scene)
     {
-        var back = canvas.Child("backtogame", -178, 440, 160, 52).Image("button.dark")
+        var back = canvas.Child("backtogame", -178, 440, 160, 52).Image(Art.ButtonDark)
             .Button(() => scene.Runtime!.RequestSceneLoad(BrintelGame.MainScene));
         back.Child("caption", 0, 0, 150, 30).Text("‹ BACK TO GAME", 16, Colors.White, bold: true);
         var note = canvas.Child("noaccounts", 0, -452, 520, 34).Panel(Colors.Glass, 17);
@@ -47,8 +48,8 @@ public static class LoginSceneBuilder
     private static void Title(Node canvas)
     {
         var title = canvas.Child("Title", 0, 330, 500, 220);
-        title.Child("glow", 0, 40, 190, 190).Image("glow");
-        title.Child("coin", 0, 40, 110, 110).Image("coin");
+        title.Child("glow", 0, 40, 190, 190).Image(Art.Glow);
+        title.Child("coin", 0, 40, 110, 110).Image(Art.Coin);
         title.Child("name", 0, -45, 480, 56).Text("BRINTEL", 46, Colors.Gold, bold: true);
         title.Child("tagline", 0, -85, 480, 26).Text("Tap, mine and grow your coin", 17, Colors.Soft);
     }
@@ -119,7 +120,7 @@ public static class LoginSceneBuilder
     /// <summary>A submit button, disabled until its form's fields are long enough.</summary>
     private static Button Submit(Node card, string name, float y, string caption, Action submit)
     {
-        var node = card.Child(name, 0, y, 300, 62).Image("button.gold").Button(submit);
+        var node = card.Child(name, 0, y, 300, 62).Image(Art.ButtonGold).Button(submit);
         node.Child("caption", 0, 0, 280, 36).Text(caption, 22, Colors.Ink, bold: true);
         var button = node.Obj.GetComponent<Button>()!;
         button.Interactable = false;

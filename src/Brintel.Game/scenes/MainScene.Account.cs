@@ -25,7 +25,7 @@ public static partial class MainSceneBuilder
         // A round gift button left of the coin, under the wallet card.
         var daily = hud.Child("daily", -225, 230, 60, 60).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
             .Button(Clicked(rewards.Open));
-        daily.Child("icon", 0, 6, 34, 34).Image("icon.gift");
+        daily.Child("icon", 0, 6, 34, 34).Image(Art.IconGift);
         daily.Child("caption", 0, -19, 56, 14).Text("DAILY", 10, Colors.PaleGold, bold: true);
         rewards.badge = daily.Child("dailybadge", 22, 22, 14, 14).Panel(Colors.Mint, 7);
 
@@ -56,7 +56,7 @@ public static partial class MainSceneBuilder
         var card = panel.Child("dailycard", 0, 0, 460, 620).Panel(Colors.Card, 28, Colors.Gold, 2);
         card.Child("dailytitle", 0, 265, 360, 40).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
         card.Child("dailysubtitle", 0, 230, 400, 24).Text("A reward every day you play", 16, Colors.Dim);
-        card.Child("closedaily", 200, 275, 56, 56).Image("icon.close").Button(clicked(rewards.Close));
+        card.Child("closedaily", 200, 275, 56, 56).Image(Art.IconClose).Button(clicked(rewards.Close));
 
         var days = new DailyRewards.DayView[DailyRewards.CycleLength];
         for (int i = 0; i < days.Length; i++)
@@ -67,13 +67,13 @@ public static partial class MainSceneBuilder
             tile.Child("daycaption", 0, 44, 90, 20).Text("DAY " + GameNumbers.Text(i + 1), 14, Colors.Soft, bold: true);
             var amount = tile.Child("dayamount", 0, 12, 90, 32).Text("", 26, Colors.Gold, bold: true).Label;
             var unit = tile.Child("dayunit", 0, -14, 90, 20).Text("", 13, Colors.PaleGold).Label;
-            var claimed = tile.Child("dayclaimed", 0, -42, 24, 24).Image("icon.check").Hidden();
+            var claimed = tile.Child("dayclaimed", 0, -42, 24, 24).Image(Art.IconCheck).Hidden();
             var next = tile.Child("daynext", 0, 0, 100, 124).Panel(0, 16, Colors.Mint, 3).Hidden();
             days[i] = new DailyRewards.DayView(tile, amount, unit, claimed, next);
         }
 
         var status = card.Child("dailystatus", 0, -95, 420, 30).Text("", 19, Colors.White, bold: true).Label;
-        var claim = card.Child("claim", 0, -185, 260, 64).Image("button.gold").Button(clicked(rewards.Claim));
+        var claim = card.Child("claim", 0, -185, 260, 64).Image(Art.ButtonGold).Button(clicked(rewards.Claim));
         claim.Child("caption", 0, 0, 240, 40).Text("CLAIM", 22, Colors.Ink, bold: true);
         card.Child("dailyrule", 0, -255, 400, 22).Text("Each claim adds 0.05 DOGE to your coins", 14, Colors.Dim);
 

@@ -28,8 +28,8 @@ public static partial class MainSceneBuilder
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
         {
             var at = Cards.SlotPositions[slot - 1];
-            var frame = rack.Child("slot" + slot, at.X, at.Y, SlotWidth, SlotHeight).Image("card.slot").Pointer();
-            var picture = frame.Child("card", 0, 0, CardWidth, CardHeight).Image("card.gtx1060").Hidden();
+            var frame = rack.Child("slot" + slot, at.X, at.Y, SlotWidth, SlotHeight).Image(Art.CardSlot).Pointer();
+            var picture = frame.Child("card", 0, 0, CardWidth, CardHeight).Image(Art.CardGtx1060).Hidden();
             frame.With<SlotDisplay>(d =>
             {
                 d.slot = slot;

@@ -1,22 +1,21 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 
 namespace Brintel.Game.Scenes;
 
 // What lies over the whole screen for a moment: the wallpaper previews and the loading cover.
 public static partial class MainSceneBuilder
 {
-    private static readonly string[] PreviewArts = ["wallpaper.forest", "wallpaper.city", "wallpaper.water", "wallpaper.cityplus"];
-
     /// <summary>A full-screen preview of each wallpaper, shown while its picture in the shop is held.</summary>
     private static void Previews(Node root, Scene scene)
     {
         var previews = new GameObject[4];
-        for (int k = 1; k <= 4; k++)
+        foreach (var wallpaper in Wallpaper.All)
         {
-            var ph = root.Child("ph" + k, 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Image(PreviewArts[k - 1]).Hidden();
+            var ph = root.Child(wallpaper.PreviewObject, 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Image(wallpaper.Art).Hidden();
             var tag = ph.Child("tag", 0, 400, 220, 48).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
             tag.Child("caption", 0, 0, 200, 30).Text("PREVIEW", 20, Colors.White, bold: true);
-            previews[k - 1] = ph;
+            previews[wallpaper.Number - 1] = ph;
         }
         foreach (var r in scene.AllObjects().SelectMany(o => o.GetComponents<Reveiw>()))
             (r.ph1, r.ph2, r.ph3, r.ph4) = (previews[0], previews[1], previews[2], previews[3]);
@@ -28,9 +27,9 @@ public static partial class MainSceneBuilder
         var cover = Node.Root(scene, "Loading", Space.Canvas);
         cover.Obj.Size = new(ReferenceScreen.Width, ReferenceScreen.Height);
         cover.Panel(Colors.Ink).Pointer();
-        cover.Child("glow", 0, 60, 420, 420).Image("glow");
-        cover.Child("ring", 0, 60, 300, 300).Image("spinner").With<Rotate>();
-        cover.Child("logo", 0, 60, 220, 220).Image("coin");
+        cover.Child("glow", 0, 60, 420, 420).Image(Art.Glow);
+        cover.Child("ring", 0, 60, 300, 300).Image(Art.Spinner).With<Rotate>();
+        cover.Child("logo", 0, 60, 220, 220).Image(Art.Coin);
         cover.Child("title", 0, -140, 400, 60).Text("BRINTEL", 48, Colors.Gold, bold: true);
         cover.Child("caption", 0, -195, 400, 30).Text("Warming up the miners…", 18, Colors.Dim);
 

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Services;
 using Enemy;
 
@@ -18,10 +19,10 @@ public static partial class MainSceneBuilder
         var notice = dialogs.Child("FirstBeforeStarting", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
         rewards.first = notice;
         var card = notice.Child("card", 0, 0, 460, 520).Panel(Colors.Card, 28, Colors.Gold, 2);
-        card.Child("icon", 0, 190, 90, 90).Image("coin");
+        card.Child("icon", 0, 190, 90, 90).Image(Art.Coin);
         card.Child("title", 0, 115, 420, 40).Text("Welcome, miner!", 30, Colors.Gold, bold: true);
         card.Child("text", 0, -10, 400, 190).Text(WelcomeText, 17, Colors.Soft, wrap: true);
-        var agree = card.Child("agree", 0, -190, 260, 64).Image("button.gold").Button(c.IAgree);
+        var agree = card.Child("agree", 0, -190, 260, 64).Image(Art.ButtonGold).Button(c.IAgree);
         agree.Obj.GetComponent<Button>()!.Bind(rewards.OpenIfWaiting);
         agree.Child("caption", 0, 0, 240, 40).Text("I AGREE", 22, Colors.Ink, bold: true);
         return notice;
@@ -33,9 +34,9 @@ public static partial class MainSceneBuilder
         var card = dialog.Child("card", 0, 0, 440, 300).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
         card.Child("title", 0, 90, 400, 40).Text("Leave the mine?", 28, Colors.White, bold: true);
         card.Child("text", 0, 40, 400, 30).Text("Your coins and cards are saved.", 17, Colors.Dim);
-        var stay = card.Child("stay", -105, -75, 180, 64).Image("button.green").Button(() => dialog.Obj.SetActive(false));
+        var stay = card.Child("stay", -105, -75, 180, 64).Image(Art.ButtonGreen).Button(() => dialog.Obj.SetActive(false));
         stay.Child("caption", 0, 0, 160, 40).Text("STAY", 22, Colors.White, bold: true);
-        var quit = card.Child("quit", 105, -75, 180, 64).Image("button.red").Button(() => scene.Runtime!.RequestQuit());
+        var quit = card.Child("quit", 105, -75, 180, 64).Image(Art.ButtonRed).Button(() => scene.Runtime!.RequestQuit());
         quit.Child("caption", 0, 0, 160, 40).Text("QUIT", 22, Colors.White, bold: true);
         return dialog;
     }

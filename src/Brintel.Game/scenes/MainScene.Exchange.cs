@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Services;
 using Brintel.Game.Ui;
 using Enemy;
@@ -21,9 +22,9 @@ public static partial class MainSceneBuilder
         card.Child("available", 0, 195, 400, 22).Text("Available", 15, Colors.Dim);
         c.balance1 = card.Child("balance1", 0, 166, 420, 36).Text("0 DOGE", 28, Colors.White, bold: true).Label;
         card.Child("sessioncaption", 0, 140, 400, 14).Text("DOLLARS THIS SESSION", 10, Colors.Dim, bold: true);
-        card.Child("dollarmark2", -150, 118, 22, 22).Image("icon.dollar");
+        card.Child("dollarmark2", -150, 118, 22, 22).Image(Art.IconDollar);
         c.balancedol2 = card.Child("balancedol2", -66, 118, 140, 24).Text("$ 0", 16, Colors.Mint, TextAlign.Left).Label;
-        card.Child("dollarmark3", 50, 118, 22, 22).Image("icon.dollar");
+        card.Child("dollarmark3", 50, 118, 22, 22).Image(Art.IconDollar);
         c.balancedol3 = card.Child("balancedol3", 134, 118, 140, 24).Text("$ 0", 16, Colors.Mint, TextAlign.Left).Label;
         c.display_username2 = card.Child("display_username2", 0, -250, 420, 22).Text("UID: ", 14, Colors.Dim).Label;
 
@@ -44,9 +45,9 @@ public static partial class MainSceneBuilder
         var usdcomplete = card.Child("usdcomplete", 105, -76, 200, 30).Text("0", 22, Colors.Mint, TextAlign.Left, bold: true).Label;
         var error = card.Child("error", 0, -122, 430, 44).Text("", 15, Colors.PaleGold, wrap: true).Label;
 
-        var enter = card.Child("enter", 0, -190, 260, 64).Image("button.gold").Pointer();
+        var enter = card.Child("enter", 0, -190, 260, 64).Image(Art.ButtonGold).Pointer();
         enter.Child("caption", 0, 0, 240, 40).Text("WITHDRAW", 22, Colors.Ink, bold: true);
-        var close = card.Child("Close", 206, 240, 52, 52).Image("icon.close").Pointer();
+        var close = card.Child("Close", 206, 240, 52, 52).Image(Art.IconClose).Pointer();
         amount.Field.SubmitControl = address.Field.SubmitControl = enter;
 
         // After the controls in scene order, so that the style follows what their frame ticks wrote.
@@ -98,12 +99,12 @@ public static partial class MainSceneBuilder
     {
         var popup = ex.Child("popup", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
         var card = popup.Child("receipt", 0, 40, 440, 380).Panel(Colors.Card, 28, Colors.Mint, 2);
-        card.Child("icon", 0, 130, 64, 64).Image("icon.check");
+        card.Child("icon", 0, 130, 64, 64).Image(Art.IconCheck);
         card.Child("title", 0, 75, 400, 36).Text("Withdrawal sent", 26, Colors.White, bold: true);
         var date = card.Child("poptimenow", 0, 25, 400, 26).Text("", 17, Colors.Soft).Label;
         var amount = card.Child("popamount", 0, -10, 400, 26).Text("", 19, Colors.Gold, bold: true).Label;
         var address = card.Child("popaddress", 0, -50, 400, 44).Text("", 15, Colors.Soft, wrap: true).Label;
-        var close = card.Child("popupclose", 0, -135, 220, 60).Image("button.blue").Pointer();
+        var close = card.Child("popupclose", 0, -135, 220, 60).Image(Art.ButtonBlue).Pointer();
         close.Child("caption", 0, 0, 200, 36).Text("OK", 22, Colors.White, bold: true);
         return new ReceiptParts(popup, date, amount, address, close);
     }

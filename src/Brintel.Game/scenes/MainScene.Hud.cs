@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
 
@@ -10,7 +11,7 @@ public static partial class MainSceneBuilder
     private static void Hud(Node hud, ZavUvare c)
     {
         var top = hud.Child("TopBar", 0, 440, 520, 64).Panel(Colors.Glass, 20, Colors.GlassBorder, 1.5f);
-        top.Child("avatar", -228, 0, 40, 40).Image("icon.user");
+        top.Child("avatar", -228, 0, 40, 40).Image(Art.IconUser);
         c.display_username = top.Child("display_username", -30, 11, 350, 24)
             .Text("UID: ", 16, Colors.White, TextAlign.Left, bold: true).Label;
         c.display_date = top.Child("display_date", -30, -12, 350, 20)
@@ -18,35 +19,36 @@ public static partial class MainSceneBuilder
         // Dollar figures carry the dollar mark and the pending payment a clock, with a caption where two
         // figures could be confused (the stored dollars are written with the coin's suffix).
         var chip = top.Child("FundsChip", 190, 0, 124, 48).Panel(Colors.GlassLight, 16);
-        chip.Child("icon", -42, 0, 26, 26).Image("icon.dollar");
+        chip.Child("icon", -42, 0, 26, 26).Image(Art.IconDollar);
         chip.Child("caption", 14, 11, 84, 14).Text("THIS SESSION", 9, Colors.Dim, TextAlign.Left, bold: true);
         c.balancedol = chip.Child("balancedol", 14, -6, 84, 24).Text("$ 0", 17, Colors.Mint, TextAlign.Left, bold: true).Label;
 
         var wallet = hud.Child("Wallet", 0, 345, 500, 112).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
         c.display_email = wallet.Child("display_email", 0, 36, 460, 22).Text("Your Coins", 15, Colors.Dim).Label;
         c.balance = wallet.Child("balance", 0, 4, 480, 46).Text("0 DOGE", 38, Colors.Gold, bold: true).Label;
-        wallet.Child("dollarmark", -218, -36, 26, 26).Image("icon.dollar");
+        wallet.Child("dollarmark", -218, -36, 26, 26).Image(Art.IconDollar);
         wallet.Child("dollarcaption", -98, -27, 220, 14).Text("DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
         c.balancedol1 = wallet.Child("balancedol1", -98, -43, 220, 20).Text("0 DOGE", 16, Colors.Mint, TextAlign.Left, bold: true).Label;
-        wallet.Child("pendingmark", 22, -36, 24, 24).Image("icon.pending");
+        wallet.Child("pendingmark", 22, -36, 24, 24).Image(Art.IconPending);
         c.valid = wallet.Child("valid", 142, -36, 210, 24).Text("Payment Pending: $ 0", 14, Colors.Sky, TextAlign.Left).Label;
 
         var miners = hud.Child("Miners", -65, -8, 380, 38).Panel(Colors.Glass, 19, Colors.GlassBorder, 1f);
-        Label Count(int k, string art, string caption)
+        Label Count(CardKind kind)
         {
+            int k = kind.Number;
             var chipNode = miners.Child("miner" + k, -143 + (k - 1) * 95, 0, 92, 34);
-            chipNode.Child("icon", -30, 0, 30, 20).Image(art);
-            chipNode.Child("caption", 14, 8, 60, 14).Text(caption, 10, Colors.Dim);
+            chipNode.Child("icon", -30, 0, 30, 20).Image(kind.Art);
+            chipNode.Child("caption", 14, 8, 60, 14).Text(kind.Title, 10, Colors.Dim);
             return chipNode.Child("m" + k, 14, -6, 60, 20).Text("0", 15, Colors.White, bold: true).Label;
         }
-        c.m1 = Count(1, "card.gtx1060", "GTX 1060");
-        c.m2 = Count(2, "card.gtx1080", "GTX 1080");
-        c.m3 = Count(3, "card.asic", "ASIC");
-        c.m4 = Count(4, "card.newcard", "NEW CARD");
+        c.m1 = Count(CardKind.Gtx1060);
+        c.m2 = Count(CardKind.Gtx1080);
+        c.m3 = Count(CardKind.Asic);
+        c.m4 = Count(CardKind.NewCard);
 
         // Between the rack's two columns: what the held cards earn on every income tick.
         var earnings = hud.Child("RackEarnings", -70, -124, 104, 181).Panel(Colors.Glass, 18, Colors.GlassBorder, 1f);
-        earnings.Child("icon", 0, 58, 44, 44).Image("coin");
+        earnings.Child("icon", 0, 58, 44, 44).Image(Art.Coin);
         earnings.Child("caption", 0, 22, 100, 16).Text("CARDS EARN", 11, Colors.Dim, bold: true);
         var earned = earnings.Child("earnings", 0, -22, 96, 64).Text("", 15, Colors.Mint, bold: true, wrap: true).Label;
         earnings.With<EarningsText>(e => e.target = earned);

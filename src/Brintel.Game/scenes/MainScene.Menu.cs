@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Enemy;
 
 namespace Brintel.Game.Scenes;
@@ -37,14 +38,14 @@ public static partial class MainSceneBuilder
         card.Child("title", 0, 270, 400, 40).Text("SETTINGS", 28, Colors.Gold, bold: true);
 
         var music = card.Child("Music", 0, 170, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
-        var note = music.Child("mus", -130, 0, 56, 56).Image("icon.music");
-        var marker = note.Child("mus1", 0, 0, 56, 56).Image("icon.muted");
+        var note = music.Child("mus", -130, 0, 56, 56).Image(Art.IconMusic);
+        var marker = note.Child("mus1", 0, 0, 56, 56).Image(Art.IconMuted);
         if (!muted) marker.Hidden();
         music.Child("caption", 30, 12, 220, 30).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
         music.Child("hint", 30, -16, 220, 22).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
 
         links = card.Child("Links", 0, -30, 400, 280);
-        var close = card.Child("Close", 0, -260, 240, 64).Image("button.blue").Pointer();
+        var close = card.Child("Close", 0, -260, 240, 64).Image(Art.ButtonBlue).Pointer();
         close.Child("caption", 0, 0, 220, 40).Text("CLOSE", 22, Colors.White, bold: true);
 
         var canvasSet = panel.Obj.GetComponent<Panel>()!;

@@ -20,14 +20,14 @@ public static partial class MainSceneBuilder
         card.Child("title", 0, 400, 300, 44).Text("SHOP", 30, Colors.Gold, bold: true);
         // The dollars the shop's prices are paid from, since the shop covers the main screen's figures.
         var funds = card.Child("shopfunds", -170, 400, 140, 48).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
-        funds.Child("icon", -46, 0, 30, 30).Image("icon.dollar");
+        funds.Child("icon", -46, 0, 30, 30).Image(Art.IconDollar);
         funds.Child("caption", 16, 11, 96, 14).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
         var fundsText = funds.Child("fundstext", 16, -7, 96, 24).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
         funds.With<FundsText>(f => f.target = fundsText);
 
-        var backmain = card.Child("backmain", 0, -20, 480, 640).Image("panel.glass");
-        var back = card.Child("back", 0, -20, 480, 640).Image("panel.glass", 0xFFFF9A9A).Hidden();
-        var back1 = card.Child("back1", 0, 275, 440, 40).Image("button.red").Hidden();
+        var backmain = card.Child("backmain", 0, -20, 480, 640).Image(Art.PanelGlass);
+        var back = card.Child("back", 0, -20, 480, 640).Image(Art.PanelGlass, 0xFFFF9A9A).Hidden();
+        var back1 = card.Child("back1", 0, 275, 440, 40).Image(Art.ButtonRed).Hidden();
         back1.Child("caption", 0, 0, 420, 30).Text("A sold card is not paid back", 15, Colors.White, bold: true);
 
         var inf = card.Child("inf", 0, -385, 470, 44).Text(Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
@@ -37,7 +37,7 @@ public static partial class MainSceneBuilder
         var sellSection = card.Child("sellsection", 0, -20, 480, 620).Hidden();
 
         var offers = CardOffers(cardsSection, sounds, inf, out var cardsSetup);
-        var close = card.Child("Close", 212, 400, 56, 56).Image("icon.close").Pointer();
+        var close = card.Child("Close", 212, 400, 56, 56).Image(Art.IconClose).Pointer();
         var wallpaperShop = WallpaperEntries(wallSection, sounds, walls, inf, canvasShop, close.Obj.GetComponent<Image>()!);
         SaleSection(card, sellSection, sounds, canvasShop, cardsSection, wallSection, backmain, back, back1, offers);
 
@@ -62,14 +62,14 @@ public static partial class MainSceneBuilder
         // The open section's tab is gold, the others are plain.
         Shop2 Tab(string name, float x, string caption, Node section)
         {
-            var tab = card.Child(name, x, 335, 150, 52).Image("button.tab").Pointer();
+            var tab = card.Child(name, x, 335, 150, 52).Image(Art.ButtonTab).Pointer();
             var text = tab.Child("caption", 0, 0, 140, 30).Text(caption, 16, Colors.Soft, bold: true).Label;
             tab.With<TabLook>(t =>
             {
                 t.section = section;
                 t.picture = tab.Obj.GetComponent<Image>();
                 t.caption = text;
-                (t.openArt, t.closedArt) = ("button.gold", "button.tab");
+                (t.openArt, t.closedArt) = (Art.ButtonGold, Art.ButtonTab);
                 (t.openColor, t.closedColor) = (Colors.Ink, Colors.Soft);
             });
             return tab.With<Shop2>(Sections);
@@ -121,7 +121,7 @@ public static partial class MainSceneBuilder
         foreach (var kind in CardKind.All)
         {
             var offer = rows[kind.Number - 1].With(setup);
-            var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", 160, -28, 100, 44).Image("button.green");
+            var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", 160, -28, 100, 44).Image(Art.ButtonGreen);
             grant.Child("caption", 0, 0, 90, 28).Text("FREE", 16, Colors.White, bold: true);
             int number = kind.Number;
             grant.Button(() => offer.GrantCard(number));
@@ -136,30 +136,28 @@ public static partial class MainSceneBuilder
     private static WallpaperShop WallpaperEntries(Node section, SoundSet sounds, WallpaperSet walls, Label inf,
         Panel canvasShop, Image close)
     {
-        string[] arts = ["wallpaper.forest", "wallpaper.city", "wallpaper.water", "wallpaper.cityplus"];
-        string[] pictures = ["forestIm", "cityIm", "waterIm", "city2Im"];
-        string[] names = ["FOREST", "CITY", "WATER", "CITY+"];
         var labels = new Label[4];
         var marks = new Image[4];
         var selects = new Image[4];
         var controls = new Node[4];
-        for (int k = 1; k <= 4; k++)
+        foreach (var wallpaper in Wallpaper.All)
         {
+            int k = wallpaper.Number;
             var row = section.Child($"wall{k}", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
             // The picture carries the wallpaper's name, so the name reads whatever the label beside it shows
             // (the price, the name, or nothing while the wallpaper is in use).
-            var picture = row.Child(pictures[k - 1], -150, 0, 120, 110).Image(arts[k - 1]).Pointer();
+            var picture = row.Child(wallpaper.ShopPicture, -150, 0, 120, 110).Image(wallpaper.Art).Pointer();
             picture.With<Reveiw>();
             var tag = picture.Child("nametag", 0, -41, 120, 28).Panel(Colors.Shade, 0);
-            tag.Child("caption", 0, 0, 116, 22).Text(names[k - 1], 15, Colors.White, bold: true);
-            labels[k - 1] = row.Child($"set{k}", 0, 0, 170, 34).Text(names[k - 1], 22, Colors.Gold, bold: true).Label;
+            tag.Child("caption", 0, 0, 116, 22).Text(wallpaper.Name, 15, Colors.White, bold: true);
+            labels[k - 1] = row.Child(wallpaper.LabelObject, 0, 0, 170, 34).Text(wallpaper.Name, 22, Colors.Gold, bold: true).Label;
             // The mark is a badge whose check sits at its left end, clear of its caption; it takes the
             // label's place, which is empty while the mark shows.
-            var mark = row.Child($"conf{k}", 0, 0, 140, 36).Image("badge.inuse").Hidden();
+            var mark = row.Child(wallpaper.MarkObject, 0, 0, 140, 36).Image(Art.BadgeInUse).Hidden();
             mark.Child("caption", 16, 0, 100, 24).Text("IN USE", 15, Colors.Mint, bold: true);
             marks[k - 1] = mark.Obj.GetComponent<Image>()!;
-            var control = row.Child($"Select{k}", 150, 0, 120, 60).Pointer();
-            var sel = control.Child($"sel{k}", 0, 0, 120, 60).Image("button.gold");
+            var control = row.Child(wallpaper.SelectObject, 150, 0, 120, 60).Pointer();
+            var sel = control.Child($"sel{k}", 0, 0, 120, 60).Image(Art.ButtonGold);
             sel.Child("caption", 0, 0, 110, 30).Text("CHOOSE", 16, Colors.Ink, bold: true);
             selects[k - 1] = sel.Obj.GetComponent<Image>()!;
             controls[k - 1] = control;
@@ -191,9 +189,9 @@ public static partial class MainSceneBuilder
         dialog.Child("title", 0, 105, 380, 40).Text("Sell this card?", 27, Colors.White, bold: true);
         dialog.Child("text", 0, 35, 370, 80)
             .Text("The card leaves its slot and nothing is paid back. The game closes to finish the sale.", 16, Colors.Soft, wrap: true);
-        var yes = dialog.Child("yes", -100, -90, 170, 64).Image("button.red").Pointer();
+        var yes = dialog.Child("yes", -100, -90, 170, 64).Image(Art.ButtonRed).Pointer();
         yes.Child("caption", 0, 0, 150, 36).Text("SELL", 22, Colors.White, bold: true);
-        var no = dialog.Child("no", 100, -90, 170, 64).Image("button.blue").Pointer();
+        var no = dialog.Child("no", 100, -90, 170, 64).Image(Art.ButtonBlue).Pointer();
         no.Child("caption", 0, 0, 150, 36).Text("KEEP", 22, Colors.White, bold: true);
 
         var askPanel = ask.Obj.GetComponent<Panel>()!;
@@ -218,7 +216,7 @@ public static partial class MainSceneBuilder
             var control = section.Child(slot == 1 ? "dol" : "dol" + slot, x, y, 215, 126)
                 .Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
             control.Child("slotName", 0, 44, 200, 20).Text("SLOT " + slot, 13, Colors.Dim, bold: true);
-            var picture = control.Child("picture", 0, 8, 110, 54).Image("card.gtx1060").Hidden();
+            var picture = control.Child("picture", 0, 8, 110, 54).Image(Art.CardGtx1060).Hidden();
             var caption = control.Child("holds", 0, -42, 200, 24).Text("Empty", 16, Colors.White, bold: true);
             control.With<SlotDisplay>(d =>
             {

@@ -67,10 +67,10 @@ public static partial class MainSceneBuilder
     private sealed record SoundSet(Sound Click, Sound Buy, Sound Music, Sound ExchangeMusic);
 
     private static SoundSet MainSounds(Node sounds, bool muted) => new(
-        sounds.Child("click").Sound("click", 0.08f).SoundSource,
-        sounds.Child("buy").Sound("buy", 0.45f).SoundSource,
-        sounds.Child("music").Sound("music", 16f, loop: true, playOnLoad: !muted, volume: 0.35f).SoundSource,
-        sounds.Child("exchangemusic").Sound("exchange-music", 16f, loop: true, volume: 0.35f).SoundSource);
+        sounds.Child("click").Sound(Clips.Click, 0.08f).SoundSource,
+        sounds.Child("buy").Sound(Clips.Buy, 0.45f).SoundSource,
+        sounds.Child("music").Sound(Clips.Music, 16f, loop: true, playOnLoad: !muted, volume: 0.35f).SoundSource,
+        sounds.Child("exchangemusic").Sound(Clips.ExchangeMusic, 16f, loop: true, volume: 0.35f).SoundSource);
 
     private sealed record WallpaperSet(GameObject Forest, GameObject City, GameObject Water, GameObject CityPlus)
     {
@@ -80,12 +80,13 @@ public static partial class MainSceneBuilder
     private static WallpaperSet Wallpapers(Node world)
     {
         var set = world.Child("Wallpapers");
-        Node Wall(string name, string art) => set.Child(name, 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image(art);
-        return new WallpaperSet(
-            Wall("forest", "wallpaper.forest"),
-            Wall("city", "wallpaper.city").Hidden(),
-            Wall("blue", "wallpaper.water").Hidden(),
-            Wall("bigcity", "wallpaper.cityplus").Hidden());
+        // The forest shows until a stored choice says otherwise.
+        Node Wall(Wallpaper w)
+        {
+            var wall = set.Child(w.WorldObject, 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image(w.Art);
+            return w == Wallpaper.Forest ? wall : wall.Hidden();
+        }
+        return new WallpaperSet(Wall(Wallpaper.Forest), Wall(Wallpaper.City), Wall(Wallpaper.Water), Wall(Wallpaper.CityPlus));
     }
 
     /// <summary>A pool of the rising "+0.0001" texts of the coin's taps, above the main screen and under the panels.</summary>
@@ -101,9 +102,9 @@ public static partial class MainSceneBuilder
     private static Node Coin(Node world)
     {
         var coin = world.Child("coin", 0, 1.7f, 2.6f, 2.6f).Pointer();
-        coin.Child("glow", 0, 0, 4.4f, 4.4f).Image("glow");
-        coin.Child("spinner", 0, 0, 3.5f, 3.5f).Image("spinner").With<Rotate>();
-        coin.Child("bitcoin", 0, 0, 2.6f, 2.6f).Image("coin");
+        coin.Child("glow", 0, 0, 4.4f, 4.4f).Image(Art.Glow);
+        coin.Child("spinner", 0, 0, 3.5f, 3.5f).Image(Art.Spinner).With<Rotate>();
+        coin.Child("bitcoin", 0, 0, 2.6f, 2.6f).Image(Art.Coin);
         return coin;
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brintel.Engine;
+using Brintel.Game.State;
 
 namespace Brintel.Game.Scenes;
 
 /// <summary>
 /// A small builder over a scene object, so that a scene reads as a description of what is on screen:
-/// <c>root.Child("coin", 0, 1.9f, 2.7f, 2.7f).Image("coin").Pointer()</c>.
+/// <c>root.Child("coin", 0, 1.9f, 2.7f, 2.7f).Image(Art.Coin).Pointer()</c>.
 /// </summary>
 public readonly struct Node(GameObject obj)
 {

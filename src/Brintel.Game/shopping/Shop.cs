@@ -21,15 +21,16 @@ public sealed class Shop : Behaviour
     public Panel? canvasShop;
     public Sound? click;
     public Sound? buy;
-    public int priceof2 = 400, priceof3 = 2000, priceof4 = 4000;
-    public string priceof2str = "400$", priceof3str = "2000$", priceof4str = "4000$";
+    public int priceof2 = Wallpaper.City.Price, priceof3 = Wallpaper.Water.Price, priceof4 = Wallpaper.CityPlus.Price;
+    public string priceof2str = Wallpaper.City.PriceText, priceof3str = Wallpaper.Water.PriceText,
+        priceof4str = Wallpaper.CityPlus.PriceText;
 
     public const string NoMoneyText = "You have no money!";
-    private static readonly string[] NameTexts = ["FOREST", "CITY", "WATER", "CITY+"];
-    private static readonly string[] SelectNames = ["Select1", "Select2", "Select3", "Select4"];
+    private static readonly string[] NameTexts = Wallpaper.All.Select(w => w.Name).ToArray();
+    private static readonly string[] SelectNames = Wallpaper.All.Select(w => w.SelectObject).ToArray();
 
     // Press feedback: the control's picture is held at 0.9 and let go at 1.
-    private static readonly string[] FeedbackNames = ["Close", "Select1", "Select2", "Select3", "Select4"];
+    private static readonly string[] FeedbackNames = ["Close", .. SelectNames];
     protected override void OnPress() => PressFeedback.Hold(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
     protected override void OnRelease() => PressFeedback.Let(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
 
@@ -57,7 +58,7 @@ public sealed class Shop : Behaviour
         }
         buy!.Play();
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - Price(k));
-        Prefs.SetFloat(PrefKeys.Bought(k), 1f);
+        Prefs.SetFloat(Wallpaper.All[k - 1].BoughtKey, 1f);
         Labels[k - 1]!.Text = NameTexts[k - 1];
         Select(k);
     }
@@ -99,10 +100,10 @@ public sealed class Shop : Behaviour
     {
         Wallpapers.Show(k, Labels.Select(l => l?.GameObject).ToArray(), Marks.Select(m => m?.GameObject).ToArray(),
             [forest, city, blue, bigcity]);
-        for (int j = 1; j <= 4; j++) Prefs.SetFloat(PrefKeys.Selected(j), j == k ? 1f : 0f);
+        foreach (var wallpaper in Wallpaper.All) Prefs.SetFloat(wallpaper.SelectedKey, wallpaper.Number == k ? 1f : 0f);
     }
 
-    private bool IsBought(int k) => Prefs.GetFloat(PrefKeys.Bought(k)) == 1f;
+    private bool IsBought(int k) => Prefs.GetFloat(Wallpaper.All[k - 1].BoughtKey) == 1f;
     private int Price(int k) => k switch { 2 => priceof2, 3 => priceof3, _ => priceof4 };
     private string PriceText(int k) => k switch { 2 => priceof2str, 3 => priceof3str, _ => priceof4str };
     private Label?[] Labels => [set1, set2, set3, set4];

@@ -1,8 +1,9 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 
 namespace Brintel.Game.Shopping;
 
-/// <summary>The four wallpapers (forest, city, water, city+) and how one of them is shown.</summary>
+/// <summary>How one of the four wallpapers (see <see cref="Wallpaper"/>) is shown.</summary>
 public static class Wallpapers
 {
     /// <summary>

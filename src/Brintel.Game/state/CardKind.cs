@@ -1,21 +1,19 @@
 namespace Brintel.Game.State;
 
 /// <summary>One of the four kinds of mining card, in code order.</summary>
-public sealed record CardKind(int Number, float Code, string TemplateName, string Title, float DefaultEarn, int DefaultPrice)
+public sealed record CardKind(int Number, float Code, string TemplateName, string Title, float DefaultEarn, int DefaultPrice,
+    string Art)
 {
     /// <summary>The name an instance of the kind's template carries.</summary>
     public string InstanceName => TemplateName + "(Clone)";
 
-    /// <summary>The picture of a card of this kind.</summary>
-    public string Art => "card." + TemplateName.Replace(" ", "");
-
     /// <summary>The key counting the cards granted of this kind.</summary>
     public string CountKey => PrefKeys.Miner(Number);
 
-    public static readonly CardKind Gtx1060 = new(1, 1.1f, "gtx1060", "GTX 1060", 0.00001f, 2);
-    public static readonly CardKind Gtx1080 = new(2, 1.2f, "gtx1080", "GTX 1080", 0.00003f, 6);
-    public static readonly CardKind Asic = new(3, 1.3f, "asic", "ASIC", 0.00006f, 12);
-    public static readonly CardKind NewCard = new(4, 1.4f, "new card", "NEW CARD", 0.00009f, 18);
+    public static readonly CardKind Gtx1060 = new(1, 1.1f, "gtx1060", "GTX 1060", 0.00001f, 2, State.Art.CardGtx1060);
+    public static readonly CardKind Gtx1080 = new(2, 1.2f, "gtx1080", "GTX 1080", 0.00003f, 6, State.Art.CardGtx1080);
+    public static readonly CardKind Asic = new(3, 1.3f, "asic", "ASIC", 0.00006f, 12, State.Art.CardAsic);
+    public static readonly CardKind NewCard = new(4, 1.4f, "new card", "NEW CARD", 0.00009f, 18, State.Art.CardNewCard);
 
     public static readonly IReadOnlyList<CardKind> All = [Gtx1060, Gtx1080, Asic, NewCard];
 

@@ -17,11 +17,11 @@ public sealed class PurchaseNotice : Behaviour
     public float showFor = 2.5f;
     private const float FadeFor = 0.5f;
 
-    private static readonly string[] WallpaperNames = ["FOREST", "CITY", "WATER", "CITY+"];
-    private static readonly string[] BoughtKeys = [PrefKeys.Bought(2), PrefKeys.Bought(3), PrefKeys.Bought(4)];
+    // The forest is never bought, so only the other three can be news.
+    private static readonly Wallpaper[] Bought = [Wallpaper.City, Wallpaper.Water, Wallpaper.CityPlus];
 
     private readonly CardKind?[] held = new CardKind?[PrefKeys.SlotCount];
-    private readonly bool[] bought = new bool[BoughtKeys.Length];
+    private readonly bool[] bought = new bool[Bought.Length];
     private float left;
     private uint textColor, backColor;
     private bool shown;
@@ -30,7 +30,7 @@ public sealed class PurchaseNotice : Behaviour
     {
         if (Runtime == null) return;
         for (int slot = 1; slot <= held.Length; slot++) held[slot - 1] = Held(slot);
-        for (int i = 0; i < bought.Length; i++) bought[i] = Bought(i);
+        for (int i = 0; i < bought.Length; i++) bought[i] = IsBought(i);
         Hide();
     }
 
@@ -44,8 +44,8 @@ public sealed class PurchaseNotice : Behaviour
         }
         for (int i = 0; i < bought.Length; i++)
         {
-            bool now = Bought(i);
-            if (now && !bought[i]) Say(WallpaperNames[i + 1] + " wallpaper is yours");
+            bool now = IsBought(i);
+            if (now && !bought[i]) Say(Bought[i].Name + " wallpaper is yours");
             bought[i] = now;
         }
         if (left <= 0) return;
@@ -90,7 +90,7 @@ public sealed class PurchaseNotice : Behaviour
     }
 
     private CardKind? Held(int slot) => CardKind.Of(Prefs.GetFloat(PrefKeys.Slot(slot)));
-    private bool Bought(int i) => Prefs.GetFloat(BoughtKeys[i]) == 1f;
+    private bool IsBought(int i) => Prefs.GetFloat(Bought[i].BoughtKey) == 1f;
 
     private static uint Fade(uint argb, float alpha) => ((uint)((argb >> 24) * alpha) << 24) | (argb & 0xFFFFFF);
 }

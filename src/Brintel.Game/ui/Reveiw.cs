@@ -1,11 +1,12 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 
 /// <summary>Shows a wallpaper's full preview while its picture in the shop is held.</summary>
 public sealed class Reveiw : Behaviour
 {
     public GameObject? ph1, ph2, ph3, ph4;
 
-    private static readonly string[] Pictures = ["forestIm", "cityIm", "waterIm", "city2Im"];
+    private static readonly string[] Pictures = Wallpaper.All.Select(w => w.ShopPicture).ToArray();
 
     protected override void OnPress() => Show(true);
 

@@ -11,12 +11,21 @@ using Brintel.Tests.Driver;
 namespace Brintel.Tests.Window;
 
 /// <summary>
-/// Every picture and sound a scene names is one the desktop host has: an unknown art name draws as a grey
-/// box and an unknown clip as a beep, and nothing else would say so.
+/// Every picture and sound a scene names is one of the game's catalogues, and the desktop host has every
+/// name of them: an unknown art name draws as a grey box and an unknown clip as a beep, and nothing else
+/// would say so.
 /// </summary>
 [Collection(DriverProcessState.Name)]
 public class SceneArtTests
 {
+    [Fact]
+    public void The_desktop_host_paints_every_art_and_plays_every_clip_of_the_game()
+    {
+        Assert.Empty(Art.All.Except(ArtBook.Names));
+        Assert.Empty(Clips.All.Except(SoundSynth.Clips));
+        Assert.Equal(Art.All.Count, Art.All.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(BrintelGame.MainScene)]
     [InlineData(BrintelGame.LoginScene)]
@@ -25,8 +34,7 @@ public class SceneArtTests
         BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         // A card of every kind in the slots, so that the restored cards and the slot pictures take each kind's art.
-        float[] codes = [1.1f, 1.2f, 1.3f, 1.4f];
-        for (int slot = 1; slot <= codes.Length; slot++) prefs.SetFloat(PrefKeys.Slot(slot), codes[slot - 1]);
+        foreach (var kind in CardKind.All) prefs.SetFloat(PrefKeys.Slot(kind.Number), kind.Code);
         var runtime = new GameRuntime(prefs);
         BrintelGame.Install(runtime, new GameSettings());
         runtime.LoadScene(scene);
@@ -38,13 +46,15 @@ public class SceneArtTests
         BrintelGame.ResetProcessState();
 
         Assert.NotEmpty(images);
-        Assert.Empty(images.Where(i => !ArtBook.Names.Contains(i.Art)).Select(i => $"{i.GameObject.Path}: '{i.Art}'"));
-        Assert.Empty(sounds.Where(s => !SoundSynth.Clips.Contains(s.Clip)).Select(s => $"{s.GameObject.Path}: '{s.Clip}'"));
+        Assert.Empty(images.Where(i => !Art.All.Contains(i.Art) || !ArtBook.Names.Contains(i.Art))
+            .Select(i => $"{i.GameObject.Path}: '{i.Art}'"));
+        Assert.Empty(sounds.Where(s => !Clips.All.Contains(s.Clip) || !SoundSynth.Clips.Contains(s.Clip))
+            .Select(s => $"{s.GameObject.Path}: '{s.Clip}'"));
         if (scene == BrintelGame.MainScene)
         {
             // The card templates lie outside the scene; only the fields that hold them lead there.
             Assert.Contains(images, i => i.GameObject.Name == "new card" && i.GameObject.Scene == null);
-            Assert.Equal(["buy", "click", "exchange-music", "music"], sounds.Select(s => s.Clip).Distinct().Order());
+            Assert.Equal(Clips.All.Order(), sounds.Select(s => s.Clip).Distinct().Order());
         }
     }
 

@@ -1,0 +1,31 @@
+namespace Brintel.Game.State;
+
+/// <summary>
+/// One of the four wallpapers, in shop order: its name as the shop writes it, its price in dollars and the
+/// price's text (the forest is the player's from the start), the objects that show it and its picture.
+/// The names it derives are made once, since the shop reads them on every frame.
+/// </summary>
+public sealed record Wallpaper(int Number, string Name, int Price, string PriceText, string WorldObject,
+    string ShopPicture, string Art)
+{
+    /// <summary>The flag key set to 1 for the wallpaper in use and 0 for the others.</summary>
+    public string SelectedKey { get; } = PrefKeys.Selected(Number);
+
+    /// <summary>The flag key set to 1 once the wallpaper is bought.</summary>
+    public string BoughtKey { get; } = PrefKeys.Bought(Number);
+
+    /// <summary>The shop's label of the wallpaper (name, price or nothing) and its "in use" mark.</summary>
+    public string LabelObject { get; } = "set" + Number;
+    public string MarkObject { get; } = "conf" + Number;
+
+    /// <summary>The shop's control that buys or chooses it, and the full-screen preview of its picture.</summary>
+    public string SelectObject { get; } = "Select" + Number;
+    public string PreviewObject { get; } = "ph" + Number;
+
+    public static readonly Wallpaper Forest = new(1, "FOREST", 0, "", "forest", "forestIm", State.Art.WallpaperForest);
+    public static readonly Wallpaper City = new(2, "CITY", 400, "400$", "city", "cityIm", State.Art.WallpaperCity);
+    public static readonly Wallpaper Water = new(3, "WATER", 2000, "2000$", "blue", "waterIm", State.Art.WallpaperWater);
+    public static readonly Wallpaper CityPlus = new(4, "CITY+", 4000, "4000$", "bigcity", "city2Im", State.Art.WallpaperCityPlus);
+
+    public static readonly IReadOnlyList<Wallpaper> All = [Forest, City, Water, CityPlus];
+}
