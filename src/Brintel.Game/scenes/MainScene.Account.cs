@@ -2,6 +2,7 @@ using Brintel.Engine;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Enemy;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -23,18 +24,18 @@ public static partial class MainSceneBuilder
         var rewards = DailyRewardPanel(dialogs, Clicked);
 
         // A round gift button left of the coin, under the wallet card.
-        var daily = hud.Child("daily", -225, 230, 60, 60).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
+        var daily = hud.Child("daily", At(-225, 230), Box(60, 60)).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
             .Button(Clicked(rewards.Open));
-        daily.Child("icon", 0, 6, 34, 34).Image(Art.IconGift);
-        daily.Child("caption", 0, -19, 56, 14).Text("DAILY", 10, Colors.PaleGold, bold: true);
-        rewards.badge = daily.Child("dailybadge", 22, 22, 14, 14).Panel(Colors.Mint, 7);
+        daily.Child("icon", At(0, 6), Box(34, 34)).Image(Art.IconGift);
+        daily.Child("caption", At(0, -19), Box(56, 14)).Text("DAILY", 10, Colors.PaleGold, bold: true);
+        rewards.badge = daily.Child("dailybadge", At(22, 22), Box(14, 14)).Panel(Colors.Mint, 7);
 
         void Link(string name, float y, string caption, string hint, uint color, Action action)
         {
-            var row = links.Child(name, 0, y, 360, 58).Panel(Colors.GlassLight, 18, Colors.GlassBorder, 1)
+            var row = links.Child(name, At(0, y), Box(360, 58)).Panel(Colors.GlassLight, 18, Colors.GlassBorder, 1)
                 .Button(Clicked(action));
-            row.Child("caption", -10, 9, 300, 26).Text(caption, 19, color, TextAlign.Left, bold: true);
-            row.Child("hint", -10, -14, 300, 18).Text(hint, 12, Colors.Dim, TextAlign.Left);
+            row.Child("caption", At(-10, 9), Box(300, 26)).Text(caption, 19, color, TextAlign.Left, bold: true);
+            row.Child("hint", At(-10, -14), Box(300, 18)).Text(hint, 12, Colors.Dim, TextAlign.Left);
         }
         Link("terms", 105, "Terms & Conditions", "Opens in your browser", Colors.White, controller.Button_TermsCondition);
         Link("privacy", 35, "Privacy Policy", "Opens in your browser", Colors.White, controller.Button_Privacy);
@@ -52,35 +53,35 @@ public static partial class MainSceneBuilder
         var holder = dialogs.Child("DailyRewards");
         var rewards = holder.With<DailyRewards>(r => r.instanceNumber = 0);
 
-        var panel = holder.Child("DailyPanel", 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Panel(Colors.Shade).Pointer().Hidden();
-        var card = panel.Child("dailycard", 0, 0, 460, 620).Panel(Colors.Card, 28, Colors.Gold, 2);
-        card.Child("dailytitle", 0, 265, 360, 40).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
-        card.Child("dailysubtitle", 0, 230, 400, 24).Text("A reward every day you play", 16, Colors.Dim);
-        card.Child("closedaily", 200, 275, 56, 56).Image(Art.IconClose).Button(clicked(rewards.Close));
+        var panel = holder.Child("DailyPanel", FullScreen).Panel(Colors.Shade).Pointer().Hidden();
+        var card = panel.Child("dailycard", Box(460, 620)).Panel(Colors.Card, 28, Colors.Gold, 2);
+        card.Child("dailytitle", At(0, 265), Box(360, 40)).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
+        card.Child("dailysubtitle", At(0, 230), Box(400, 24)).Text("A reward every day you play", 16, Colors.Dim);
+        card.Child("closedaily", At(200, 275), Box(56, 56)).Image(Art.IconClose).Button(clicked(rewards.Close));
 
         var days = new DailyRewards.DayView[DailyRewards.CycleLength];
         for (int i = 0; i < days.Length; i++)
         {
             bool top = i < 4;
             float x = top ? -165 + i * 110 : -110 + (i - 4) * 110;
-            var tile = card.Child("day" + (i + 1), x, top ? 150 : 10, 100, 124).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
-            tile.Child("daycaption", 0, 44, 90, 20).Text("DAY " + GameNumbers.Text(i + 1), 14, Colors.Soft, bold: true);
-            var amount = tile.Child("dayamount", 0, 12, 90, 32).Text("", 26, Colors.Gold, bold: true).Label;
-            var unit = tile.Child("dayunit", 0, -14, 90, 20).Text("", 13, Colors.PaleGold).Label;
-            var claimed = tile.Child("dayclaimed", 0, -42, 24, 24).Image(Art.IconCheck).Hidden();
-            var next = tile.Child("daynext", 0, 0, 100, 124).Panel(0, 16, Colors.Mint, 3).Hidden();
+            var tile = card.Child("day" + (i + 1), At(x, top ? 150 : 10), Box(100, 124)).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
+            tile.Child("daycaption", At(0, 44), Box(90, 20)).Text("DAY " + GameNumbers.Text(i + 1), 14, Colors.Soft, bold: true);
+            var amount = tile.Child("dayamount", At(0, 12), Box(90, 32)).Text("", 26, Colors.Gold, bold: true).Label;
+            var unit = tile.Child("dayunit", At(0, -14), Box(90, 20)).Text("", 13, Colors.PaleGold).Label;
+            var claimed = tile.Child("dayclaimed", At(0, -42), Box(24, 24)).Image(Art.IconCheck).Hidden();
+            var next = tile.Child("daynext", Box(100, 124)).Panel(0, 16, Colors.Mint, 3).Hidden();
             days[i] = new DailyRewards.DayView(tile, amount, unit, claimed, next);
         }
 
-        var status = card.Child("dailystatus", 0, -95, 420, 30).Text("", 19, Colors.White, bold: true).Label;
-        var claim = card.Child("claim", 0, -185, 260, 64).Image(Art.ButtonGold).Button(clicked(rewards.Claim));
-        claim.Child("caption", 0, 0, 240, 40).Text("CLAIM", 22, Colors.Ink, bold: true);
-        card.Child("dailyrule", 0, -255, 400, 22).Text("Each claim adds 0.05 DOGE to your coins", 14, Colors.Dim);
+        var status = card.Child("dailystatus", At(0, -95), Box(420, 30)).Text("", 19, Colors.White, bold: true).Label;
+        var claim = card.Child("claim", At(0, -185), Box(260, 64)).Image(Art.ButtonGold).Button(clicked(rewards.Claim));
+        claim.Child("caption", Box(240, 40)).Text("CLAIM", 22, Colors.Ink, bold: true);
+        card.Child("dailyrule", At(0, -255), Box(400, 22)).Text("Each claim adds 0.05 DOGE to your coins", 14, Colors.Dim);
 
         rewards.panel = panel;
         rewards.days = days;
         rewards.status = status;
-        rewards.claim = claim.Obj.GetComponent<Button>();
+        rewards.claim = claim.Control;
         return rewards;
     }
 }

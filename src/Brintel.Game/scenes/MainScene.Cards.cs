@@ -2,6 +2,7 @@ using Brintel.Engine;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -28,12 +29,12 @@ public static partial class MainSceneBuilder
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
         {
             var at = Cards.SlotPositions[slot - 1];
-            var frame = rack.Child("slot" + slot, at.X, at.Y, SlotWidth, SlotHeight).Image(Art.CardSlot).Pointer();
-            var picture = frame.Child("card", 0, 0, CardWidth, CardHeight).Image(Art.CardGtx1060).Hidden();
+            var frame = rack.Child("slot" + slot, At(at.X, at.Y), Box(SlotWidth, SlotHeight)).Image(Art.CardSlot).Pointer();
+            var picture = frame.Child("card", Box(CardWidth, CardHeight)).Image(Art.CardGtx1060).Hidden();
             frame.With<SlotDisplay>(d =>
             {
                 d.slot = slot;
-                d.picture = picture.Obj.GetComponent<Image>();
+                d.picture = picture.Picture;
             });
             frames.Add((slot, frame));
         }

@@ -1,5 +1,6 @@
 using Brintel.Engine;
 using Brintel.Game.State;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -12,9 +13,9 @@ public static partial class MainSceneBuilder
         var previews = new GameObject[4];
         foreach (var wallpaper in Wallpaper.All)
         {
-            var ph = root.Child(wallpaper.PreviewObject, 0, 0, ReferenceScreen.Width, ReferenceScreen.Height).Image(wallpaper.Art).Hidden();
-            var tag = ph.Child("tag", 0, 400, 220, 48).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
-            tag.Child("caption", 0, 0, 200, 30).Text("PREVIEW", 20, Colors.White, bold: true);
+            var ph = root.Child(wallpaper.PreviewObject, FullScreen).Image(wallpaper.Art).Hidden();
+            var tag = ph.Child("tag", At(0, 400), Box(220, 48)).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f);
+            tag.Child("caption", Box(200, 30)).Text("PREVIEW", 20, Colors.White, bold: true);
             previews[wallpaper.Number - 1] = ph;
         }
         foreach (var r in scene.AllObjects().SelectMany(o => o.GetComponents<Reveiw>()))
@@ -24,14 +25,12 @@ public static partial class MainSceneBuilder
     /// <summary>The loading cover over the main scene at start; it lifts after three seconds.</summary>
     private static void LoadingCover(Scene scene)
     {
-        var cover = Node.Root(scene, "Loading", Space.Canvas);
-        cover.Obj.Size = new(ReferenceScreen.Width, ReferenceScreen.Height);
-        cover.Panel(Colors.Ink).Pointer();
-        cover.Child("glow", 0, 60, 420, 420).Image(Art.Glow);
-        cover.Child("ring", 0, 60, 300, 300).Image(Art.Spinner).With<Rotate>();
-        cover.Child("logo", 0, 60, 220, 220).Image(Art.Coin);
-        cover.Child("title", 0, -140, 400, 60).Text("BRINTEL", 48, Colors.Gold, bold: true);
-        cover.Child("caption", 0, -195, 400, 30).Text("Warming up the miners…", 18, Colors.Dim);
+        var cover = Node.Root(scene, "Loading", Space.Canvas).Sized(FullScreen).Panel(Colors.Ink).Pointer();
+        cover.Child("glow", At(0, 60), Box(420, 420)).Image(Art.Glow);
+        cover.Child("ring", At(0, 60), Box(300, 300)).Image(Art.Spinner).With<Rotate>();
+        cover.Child("logo", At(0, 60), Box(220, 220)).Image(Art.Coin);
+        cover.Child("title", At(0, -140), Box(400, 60)).Text("BRINTEL", 48, Colors.Gold, bold: true);
+        cover.Child("caption", At(0, -195), Box(400, 30)).Text("Warming up the miners…", 18, Colors.Dim);
 
         Node.Root(scene, "Loader", Space.Canvas).With<SC_CanvasLoading>(l => l.canvas_loading = cover);
     }

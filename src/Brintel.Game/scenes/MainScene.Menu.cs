@@ -1,6 +1,7 @@
 using Brintel.Engine;
 using Brintel.Game.State;
 using Enemy;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -9,12 +10,12 @@ public static partial class MainSceneBuilder
 {
     private static Buttons[] Menu(Node hud, SoundSet sounds)
     {
-        var menu = hud.Child("Menu", 200, -210, 120, 360);
+        var menu = hud.Child("Menu", At(200, -210), Box(120, 360));
         Buttons Entry(string name, float y, string icon, string caption)
         {
-            var control = menu.Child(name, 0, y, 110, 104).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f).Pointer();
-            control.Child("icon", 0, 14, 56, 56).Image(icon);
-            control.Child("caption", 0, -34, 104, 22).Text(caption, 15, Colors.White, bold: true);
+            var control = menu.Child(name, At(0, y), Box(110, 104)).Panel(Colors.Glass, 24, Colors.GlassBorder, 1.5f).Pointer();
+            control.Child("icon", At(0, 14), Box(56, 56)).Image(icon);
+            control.Child("caption", At(0, -34), Box(104, 22)).Text(caption, 15, Colors.White, bold: true);
             return control.With<Buttons>(b =>
             {
                 b.click = sounds.Click;
@@ -33,22 +34,22 @@ public static partial class MainSceneBuilder
     /// </summary>
     private static Panel SettingsPanel(Node panels, SoundSet sounds, bool muted, out Node links)
     {
-        var panel = panels.Child("SettingsPanel", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
-        var card = panel.Child("SettingsCard", 0, 0, 440, 640).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
-        card.Child("title", 0, 270, 400, 40).Text("SETTINGS", 28, Colors.Gold, bold: true);
+        var panel = panels.Child("SettingsPanel", FullScreen).Panel(Colors.Shade).Pointer().Hidden();
+        var card = panel.Child("SettingsCard", Box(440, 640)).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
+        card.Child("title", At(0, 270), Box(400, 40)).Text("SETTINGS", 28, Colors.Gold, bold: true);
 
-        var music = card.Child("Music", 0, 170, 360, 90).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
-        var note = music.Child("mus", -130, 0, 56, 56).Image(Art.IconMusic);
-        var marker = note.Child("mus1", 0, 0, 56, 56).Image(Art.IconMuted);
+        var music = card.Child("Music", At(0, 170), Box(360, 90)).Panel(Colors.GlassLight, 22, Colors.GlassBorder, 1).Pointer();
+        var note = music.Child("mus", At(-130, 0), Box(56, 56)).Image(Art.IconMusic);
+        var marker = note.Child("mus1", Box(56, 56)).Image(Art.IconMuted);
         if (!muted) marker.Hidden();
-        music.Child("caption", 30, 12, 220, 30).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
-        music.Child("hint", 30, -16, 220, 22).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
+        music.Child("caption", At(30, 12), Box(220, 30)).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
+        music.Child("hint", At(30, -16), Box(220, 22)).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
 
-        links = card.Child("Links", 0, -30, 400, 280);
-        var close = card.Child("Close", 0, -260, 240, 64).Image(Art.ButtonBlue).Pointer();
-        close.Child("caption", 0, 0, 220, 40).Text("CLOSE", 22, Colors.White, bold: true);
+        links = card.Child("Links", At(0, -30), Box(400, 280));
+        var close = card.Child("Close", At(0, -260), Box(240, 64)).Image(Art.ButtonBlue).Pointer();
+        close.Child("caption", Box(220, 40)).Text("CLOSE", 22, Colors.White, bold: true);
 
-        var canvasSet = panel.Obj.GetComponent<Panel>()!;
+        var canvasSet = panel.Backing;
         foreach (var control in new[] { music, close })
             control.With<Settings>(s =>
             {
@@ -56,8 +57,8 @@ public static partial class MainSceneBuilder
                 s.music = sounds.Music;
                 s.shopmusic = sounds.ExchangeMusic;
                 s.canvasSet = canvasSet;
-                s.mus = note.Obj.GetComponent<Image>();
-                s.mus1 = marker.Obj.GetComponent<Image>();
+                s.mus = note.Picture;
+                s.mus1 = marker.Picture;
             });
         return canvasSet;
     }

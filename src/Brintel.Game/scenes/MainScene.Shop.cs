@@ -2,6 +2,7 @@ using Brintel.Engine;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -14,31 +15,31 @@ public static partial class MainSceneBuilder
 
     private static ShopParts ShopPanel(Node panels, SoundSet sounds, WallpaperSet walls, ZavUvare controller)
     {
-        var shop = panels.Child("Shop", 0, 0, 540, 960).Panel(Colors.Shade).Pointer().Hidden();
-        var canvasShop = shop.Obj.GetComponent<Panel>()!;
-        var card = shop.Child("ShopCard", 0, 0, 510, 880).Panel(Colors.Card, 30, Colors.GlassBorder, 2);
-        card.Child("title", 0, 400, 300, 44).Text("SHOP", 30, Colors.Gold, bold: true);
+        var shop = panels.Child("Shop", FullScreen).Panel(Colors.Shade).Pointer().Hidden();
+        var canvasShop = shop.Backing;
+        var card = shop.Child("ShopCard", Box(510, 880)).Panel(Colors.Card, 30, Colors.GlassBorder, 2);
+        card.Child("title", At(0, 400), Box(300, 44)).Text("SHOP", 30, Colors.Gold, bold: true);
         // The dollars the shop's prices are paid from, since the shop covers the main screen's figures.
-        var funds = card.Child("shopfunds", -170, 400, 140, 48).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
-        funds.Child("icon", -46, 0, 30, 30).Image(Art.IconDollar);
-        funds.Child("caption", 16, 11, 96, 14).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
-        var fundsText = funds.Child("fundstext", 16, -7, 96, 24).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
+        var funds = card.Child("shopfunds", At(-170, 400), Box(140, 48)).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
+        funds.Child("icon", At(-46, 0), Box(30, 30)).Image(Art.IconDollar);
+        funds.Child("caption", At(16, 11), Box(96, 14)).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
+        var fundsText = funds.Child("fundstext", At(16, -7), Box(96, 24)).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
         funds.With<FundsText>(f => f.target = fundsText);
 
-        var backmain = card.Child("backmain", 0, -20, 480, 640).Image(Art.PanelGlass);
-        var back = card.Child("back", 0, -20, 480, 640).Image(Art.PanelGlass, 0xFFFF9A9A).Hidden();
-        var back1 = card.Child("back1", 0, 275, 440, 40).Image(Art.ButtonRed).Hidden();
-        back1.Child("caption", 0, 0, 420, 30).Text("A sold card is not paid back", 15, Colors.White, bold: true);
+        var backmain = card.Child("backmain", At(0, -20), Box(480, 640)).Image(Art.PanelGlass);
+        var back = card.Child("back", At(0, -20), Box(480, 640)).Image(Art.PanelGlass, 0xFFFF9A9A).Hidden();
+        var back1 = card.Child("back1", At(0, 275), Box(440, 40)).Image(Art.ButtonRed).Hidden();
+        back1.Child("caption", Box(420, 30)).Text("A sold card is not paid back", 15, Colors.White, bold: true);
 
-        var inf = card.Child("inf", 0, -385, 470, 44).Text(Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
+        var inf = card.Child("inf", At(0, -385), Box(470, 44)).Text(Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
 
-        var cardsSection = card.Child("grapicscardssection", 0, -20, 480, 620);
-        var wallSection = card.Child("wallpapersection", 0, -20, 480, 620).Hidden();
-        var sellSection = card.Child("sellsection", 0, -20, 480, 620).Hidden();
+        var cardsSection = card.Child("grapicscardssection", At(0, -20), Box(480, 620));
+        var wallSection = card.Child("wallpapersection", At(0, -20), Box(480, 620)).Hidden();
+        var sellSection = card.Child("sellsection", At(0, -20), Box(480, 620)).Hidden();
 
         var offers = CardOffers(cardsSection, sounds, inf, out var cardsSetup);
-        var close = card.Child("Close", 212, 400, 56, 56).Image(Art.IconClose).Pointer();
-        var wallpaperShop = WallpaperEntries(wallSection, sounds, walls, inf, canvasShop, close.Obj.GetComponent<Image>()!);
+        var close = card.Child("Close", At(212, 400), Box(56, 56)).Image(Art.IconClose).Pointer();
+        var wallpaperShop = WallpaperEntries(wallSection, sounds, walls, inf, canvasShop, close.Picture);
         SaleSection(card, sellSection, sounds, canvasShop, cardsSection, wallSection, backmain, back, back1, offers);
 
         (controller.set1, controller.set2, controller.set3, controller.set4) = wallpaperShop.Labels;
@@ -52,9 +53,9 @@ public static partial class MainSceneBuilder
             s.sellsection = sellSection;
             s.cards = offers;
             s.inf = inf;
-            s.backmain = backmain.Obj.GetComponent<Image>();
-            s.back = back.Obj.GetComponent<Image>();
-            s.back1 = back1.Obj.GetComponent<Image>();
+            s.backmain = backmain.Picture;
+            s.back = back.Picture;
+            s.back1 = back1.Picture;
             s.click = sounds.Click;
             s.music = sounds.Music;
             s.shop = sounds.ExchangeMusic;
@@ -62,12 +63,12 @@ public static partial class MainSceneBuilder
         // The open section's tab is gold, the others are plain.
         Shop2 Tab(string name, float x, string caption, Node section)
         {
-            var tab = card.Child(name, x, 335, 150, 52).Image(Art.ButtonTab).Pointer();
-            var text = tab.Child("caption", 0, 0, 140, 30).Text(caption, 16, Colors.Soft, bold: true).Label;
+            var tab = card.Child(name, At(x, 335), Box(150, 52)).Image(Art.ButtonTab).Pointer();
+            var text = tab.Child("caption", Box(140, 30)).Text(caption, 16, Colors.Soft, bold: true).Label;
             tab.With<TabLook>(t =>
             {
                 t.section = section;
-                t.picture = tab.Obj.GetComponent<Image>();
+                t.picture = tab.Picture;
                 t.caption = text;
                 (t.openArt, t.closedArt) = (Art.ButtonGold, Art.ButtonTab);
                 (t.openColor, t.closedColor) = (Colors.Ink, Colors.Soft);
@@ -81,8 +82,8 @@ public static partial class MainSceneBuilder
         close.With<Shop2>(Sections);
 
         // A purchase says for a moment what it brought, over the shop's message line.
-        var notice = card.Child("purchasenotice", 0, -385, 470, 46).Panel(0xFF124A36, 23, Colors.Mint, 1.5f).Hidden();
-        var noticeText = notice.Child("noticetext", 0, 0, 420, 28).Text("", 17, Colors.White, bold: true).Label;
+        var notice = card.Child("purchasenotice", At(0, -385), Box(470, 46)).Panel(0xFF124A36, 23, Colors.Mint, 1.5f).Hidden();
+        var noticeText = notice.Child("noticetext", Box(420, 28)).Text("", 17, Colors.White, bold: true).Label;
         card.With<PurchaseNotice>(n =>
         {
             n.notice = notice;
@@ -102,12 +103,12 @@ public static partial class MainSceneBuilder
         foreach (var kind in CardKind.All)
         {
             int k = kind.Number;
-            var row = section.Child($"Select{k}card", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
-            row.Child("picture", -140, 8, 130, 70).Image(kind.Art);
-            row.Child("name", 35, 36, 200, 28).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
-            row.Child("earn", 35, 6, 200, 22).Text(MoneyText.EarningsPerTick(kind.DefaultEarn), 14, Colors.Mint, TextAlign.Left);
-            prices[k - 1] = row.Child($"price{k}", 35, -30, 200, 28).Text("", 20, Colors.Gold, TextAlign.Left, bold: true).Label;
-            row.Child("buy", -140, -44, 130, 20).Text("TAP TO BUY", 12, Colors.Dim);
+            var row = section.Child($"Select{k}card", At(0, RowY[k - 1]), Box(450, 130)).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
+            row.Child("picture", At(-140, 8), Box(130, 70)).Image(kind.Art);
+            row.Child("name", At(35, 36), Box(200, 28)).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
+            row.Child("earn", At(35, 6), Box(200, 22)).Text(MoneyText.EarningsPerTick(kind.DefaultEarn), 14, Colors.Mint, TextAlign.Left);
+            prices[k - 1] = row.Child($"price{k}", At(35, -30), Box(200, 28)).Text("", 20, Colors.Gold, TextAlign.Left, bold: true).Label;
+            row.Child("buy", At(-140, -44), Box(130, 20)).Text("TAP TO BUY", 12, Colors.Dim);
             rows[k - 1] = row;
             offers[k - 1] = row.Obj;
         }
@@ -121,8 +122,8 @@ public static partial class MainSceneBuilder
         foreach (var kind in CardKind.All)
         {
             var offer = rows[kind.Number - 1].With(setup);
-            var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", 160, -28, 100, 44).Image(Art.ButtonGreen);
-            grant.Child("caption", 0, 0, 90, 28).Text("FREE", 16, Colors.White, bold: true);
+            var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", At(160, -28), Box(100, 44)).Image(Art.ButtonGreen);
+            grant.Child("caption", Box(90, 28)).Text("FREE", 16, Colors.White, bold: true);
             int number = kind.Number;
             grant.Button(() => offer.GrantCard(number));
         }
@@ -143,23 +144,23 @@ public static partial class MainSceneBuilder
         foreach (var wallpaper in Wallpaper.All)
         {
             int k = wallpaper.Number;
-            var row = section.Child($"wall{k}", 0, RowY[k - 1], 450, 130).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
+            var row = section.Child($"wall{k}", At(0, RowY[k - 1]), Box(450, 130)).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1);
             // The picture carries the wallpaper's name, so the name reads whatever the label beside it shows
             // (the price, the name, or nothing while the wallpaper is in use).
-            var picture = row.Child(wallpaper.ShopPicture, -150, 0, 120, 110).Image(wallpaper.Art).Pointer();
+            var picture = row.Child(wallpaper.ShopPicture, At(-150, 0), Box(120, 110)).Image(wallpaper.Art).Pointer();
             picture.With<Reveiw>();
-            var tag = picture.Child("nametag", 0, -41, 120, 28).Panel(Colors.Shade, 0);
-            tag.Child("caption", 0, 0, 116, 22).Text(wallpaper.Name, 15, Colors.White, bold: true);
-            labels[k - 1] = row.Child(wallpaper.LabelObject, 0, 0, 170, 34).Text(wallpaper.Name, 22, Colors.Gold, bold: true).Label;
+            var tag = picture.Child("nametag", At(0, -41), Box(120, 28)).Panel(Colors.Shade, 0);
+            tag.Child("caption", Box(116, 22)).Text(wallpaper.Name, 15, Colors.White, bold: true);
+            labels[k - 1] = row.Child(wallpaper.LabelObject, Box(170, 34)).Text(wallpaper.Name, 22, Colors.Gold, bold: true).Label;
             // The mark is a badge whose check sits at its left end, clear of its caption; it takes the
             // label's place, which is empty while the mark shows.
-            var mark = row.Child(wallpaper.MarkObject, 0, 0, 140, 36).Image(Art.BadgeInUse).Hidden();
-            mark.Child("caption", 16, 0, 100, 24).Text("IN USE", 15, Colors.Mint, bold: true);
-            marks[k - 1] = mark.Obj.GetComponent<Image>()!;
-            var control = row.Child(wallpaper.SelectObject, 150, 0, 120, 60).Pointer();
-            var sel = control.Child($"sel{k}", 0, 0, 120, 60).Image(Art.ButtonGold);
-            sel.Child("caption", 0, 0, 110, 30).Text("CHOOSE", 16, Colors.Ink, bold: true);
-            selects[k - 1] = sel.Obj.GetComponent<Image>()!;
+            var mark = row.Child(wallpaper.MarkObject, Box(140, 36)).Image(Art.BadgeInUse).Hidden();
+            mark.Child("caption", At(16, 0), Box(100, 24)).Text("IN USE", 15, Colors.Mint, bold: true);
+            marks[k - 1] = mark.Picture;
+            var control = row.Child(wallpaper.SelectObject, At(150, 0), Box(120, 60)).Pointer();
+            var sel = control.Child($"sel{k}", Box(120, 60)).Image(Art.ButtonGold);
+            sel.Child("caption", Box(110, 30)).Text("CHOOSE", 16, Colors.Ink, bold: true);
+            selects[k - 1] = sel.Picture;
             controls[k - 1] = control;
         }
         void Setup(Shop s)
@@ -184,17 +185,17 @@ public static partial class MainSceneBuilder
     private static void SaleSection(Node card, Node section, SoundSet sounds, Panel canvasShop, Node cardsSection,
         Node wallSection, Node backmain, Node back, Node back1, GameObject?[] offers)
     {
-        var ask = card.Child("ask", 0, 0, 510, 880).Panel(Colors.Shade, 30).Pointer().Hidden();
-        var dialog = ask.Child("askCard", 0, 0, 420, 320).Panel(Colors.Card, 28, Colors.Warning, 2);
-        dialog.Child("title", 0, 105, 380, 40).Text("Sell this card?", 27, Colors.White, bold: true);
-        dialog.Child("text", 0, 35, 370, 80)
+        var ask = card.Child("ask", Box(510, 880)).Panel(Colors.Shade, 30).Pointer().Hidden();
+        var dialog = ask.Child("askCard", Box(420, 320)).Panel(Colors.Card, 28, Colors.Warning, 2);
+        dialog.Child("title", At(0, 105), Box(380, 40)).Text("Sell this card?", 27, Colors.White, bold: true);
+        dialog.Child("text", At(0, 35), Box(370, 80))
             .Text("The card leaves its slot and nothing is paid back. The game closes to finish the sale.", 16, Colors.Soft, wrap: true);
-        var yes = dialog.Child("yes", -100, -90, 170, 64).Image(Art.ButtonRed).Pointer();
-        yes.Child("caption", 0, 0, 150, 36).Text("SELL", 22, Colors.White, bold: true);
-        var no = dialog.Child("no", 100, -90, 170, 64).Image(Art.ButtonBlue).Pointer();
-        no.Child("caption", 0, 0, 150, 36).Text("KEEP", 22, Colors.White, bold: true);
+        var yes = dialog.Child("yes", At(-100, -90), Box(170, 64)).Image(Art.ButtonRed).Pointer();
+        yes.Child("caption", Box(150, 36)).Text("SELL", 22, Colors.White, bold: true);
+        var no = dialog.Child("no", At(100, -90), Box(170, 64)).Image(Art.ButtonBlue).Pointer();
+        no.Child("caption", Box(150, 36)).Text("KEEP", 22, Colors.White, bold: true);
 
-        var askPanel = ask.Obj.GetComponent<Panel>()!;
+        var askPanel = ask.Backing;
         void Setup(SaleCard s)
         {
             s.click = sounds.Click;
@@ -213,15 +214,15 @@ public static partial class MainSceneBuilder
         {
             float x = slot % 2 == 1 ? -115 : 115;
             float y = 210 - (slot - 1) / 2 * 140;
-            var control = section.Child(slot == 1 ? "dol" : "dol" + slot, x, y, 215, 126)
+            var control = section.Child(slot == 1 ? "dol" : "dol" + slot, At(x, y), Box(215, 126))
                 .Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
-            control.Child("slotName", 0, 44, 200, 20).Text("SLOT " + slot, 13, Colors.Dim, bold: true);
-            var picture = control.Child("picture", 0, 8, 110, 54).Image(Art.CardGtx1060).Hidden();
-            var caption = control.Child("holds", 0, -42, 200, 24).Text("Empty", 16, Colors.White, bold: true);
+            control.Child("slotName", At(0, 44), Box(200, 20)).Text("SLOT " + slot, 13, Colors.Dim, bold: true);
+            var picture = control.Child("picture", At(0, 8), Box(110, 54)).Image(Art.CardGtx1060).Hidden();
+            var caption = control.Child("holds", At(0, -42), Box(200, 24)).Text("Empty", 16, Colors.White, bold: true);
             control.With<SlotDisplay>(d =>
             {
                 d.slot = slot;
-                d.picture = picture.Obj.GetComponent<Image>();
+                d.picture = picture.Picture;
                 d.caption = caption.Label;
             });
             control.With<SaleCard>(Setup);

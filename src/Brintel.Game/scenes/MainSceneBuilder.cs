@@ -2,6 +2,7 @@ using Brintel.Engine;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
+using static Brintel.Game.Scenes.Place;
 
 namespace Brintel.Game.Scenes;
 
@@ -83,7 +84,7 @@ public static partial class MainSceneBuilder
         // The forest shows until a stored choice says otherwise.
         Node Wall(Wallpaper w)
         {
-            var wall = set.Child(w.WorldObject, 0, 0, ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight).Image(w.Art);
+            var wall = set.Child(w.WorldObject, FullWorld).Image(w.Art);
             return w == Wallpaper.Forest ? wall : wall.Hidden();
         }
         return new WallpaperSet(Wall(Wallpaper.Forest), Wall(Wallpaper.City), Wall(Wallpaper.Water), Wall(Wallpaper.CityPlus));
@@ -94,17 +95,17 @@ public static partial class MainSceneBuilder
     {
         var floaters = new GameObject[16];
         for (int i = 0; i < floaters.Length; i++)
-            floaters[i] = root.Child("tapreward" + (i + 1), 0, 0, 160, 34).Text("", 26, Colors.White, bold: true);
+            floaters[i] = root.Child("tapreward" + (i + 1), Box(160, 34)).Text("", 26, Colors.White, bold: true);
         coin.With<TapFloaters>(f => (f.floaters, f.text) = (floaters, MoneyText.TapReward(ZavUvare.TapReward)));
     }
 
     /// <summary>The coin's touch area, with its glow and picture.</summary>
     private static Node Coin(Node world)
     {
-        var coin = world.Child("coin", 0, 1.7f, 2.6f, 2.6f).Pointer();
-        coin.Child("glow", 0, 0, 4.4f, 4.4f).Image(Art.Glow);
-        coin.Child("spinner", 0, 0, 3.5f, 3.5f).Image(Art.Spinner).With<Rotate>();
-        coin.Child("bitcoin", 0, 0, 2.6f, 2.6f).Image(Art.Coin);
+        var coin = world.Child("coin", At(0, 1.7f), Box(2.6f, 2.6f)).Pointer();
+        coin.Child("glow", Box(4.4f, 4.4f)).Image(Art.Glow);
+        coin.Child("spinner", Box(3.5f, 3.5f)).Image(Art.Spinner).With<Rotate>();
+        coin.Child("bitcoin", Box(2.6f, 2.6f)).Image(Art.Coin);
         return coin;
     }
 }

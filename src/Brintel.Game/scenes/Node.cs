@@ -6,7 +6,8 @@ namespace Brintel.Game.Scenes;
 
 /// <summary>
 /// A small builder over a scene object, so that a scene reads as a description of what is on screen:
-/// <c>root.Child("coin", 0, 1.9f, 2.7f, 2.7f).Image(Art.Coin).Pointer()</c>.
+/// <c>world.Child("coin", At(0, 1.7f), Box(2.6f, 2.6f)).Image(Art.Coin).Pointer()</c>. What a step adds is
+/// read back through the typed parts below (<see cref="Picture"/>, <see cref="Label"/>, ...).
 /// </summary>
 public readonly struct Node(GameObject obj)
 {
@@ -15,12 +16,29 @@ public readonly struct Node(GameObject obj)
     public static Node Root(Scene scene, string name, Space space) =>
         new(scene.Add(new GameObject(name) { Space = space }));
 
-    /// <summary>A child at (x, y) from this object's centre, of size w x h, in this object's space.</summary>
-    public Node Child(string name, float x = 0, float y = 0, float w = 0, float h = 0)
+    /// <summary>A child of no size at this object's centre: a group, or a holder of behaviours.</summary>
+    public Node Child(string name) => Child(name, default, default);
+
+    /// <summary>A child centred on this object.</summary>
+    public Node Child(string name, Extent size) => Child(name, default, size);
+
+    /// <summary>A child whose centre lies <paramref name="at"/> from this object's centre, in this object's space.</summary>
+    public Node Child(string name, Spot at, Extent size)
     {
-        var child = new GameObject(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(w, h) };
+        var child = new GameObject(name)
+        {
+            LocalPosition = new Vector3(at.X, at.Y, 0),
+            Size = new Vector2(size.Width, size.Height),
+        };
         Obj.AddChild(child);
         return new Node(child);
+    }
+
+    /// <summary>This object covering <paramref name="size"/> (a root, which has no parent to place it).</summary>
+    public Node Sized(Extent size)
+    {
+        Obj.Size = new Vector2(size.Width, size.Height);
+        return this;
     }
 
     public Node Image(string art, uint tint = Colors.White)
@@ -112,9 +130,16 @@ public readonly struct Node(GameObject obj)
         return behaviour;
     }
 
-    public Label Label => Obj.GetComponent<Label>() ?? throw new InvalidOperationException($"{Obj.Name} has no label");
-    public Sound SoundSource => Obj.GetComponent<Sound>() ?? throw new InvalidOperationException($"{Obj.Name} has no sound");
-    public InputField Field => Obj.GetComponent<InputField>() ?? throw new InvalidOperationException($"{Obj.Name} has no input field");
+    // The parts a step above added, for the wiring; asking for one the object lacks is a slip of the scene.
+    public Label Label => Part<Label>("label");
+    public Image Picture => Part<Image>("image");
+    public Panel Backing => Part<Panel>("panel");
+    public Button Control => Part<Button>("button");
+    public Sound SoundSource => Part<Sound>("sound");
+    public InputField Field => Part<InputField>("input field");
+
+    private T Part<T>(string what) where T : Component =>
+        Obj.GetComponent<T>() ?? throw new InvalidOperationException($"{Obj.Name} has no {what}");
 
     public static implicit operator GameObject(Node node) => node.Obj;
 }
