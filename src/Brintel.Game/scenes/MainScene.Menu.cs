@@ -28,11 +28,11 @@ public static partial class MainSceneBuilder
             Entry("Settings", -120, "icon.settings", "SETTINGS")];
     }
 
-    /// <summary>
-    /// The settings panel, its muted marker shown when <paramref name="muted"/>; <paramref name="links"/>
-    /// receives the area below the music switch.
-    /// </summary>
-    private static Panel SettingsPanel(Node panels, SoundSet sounds, bool muted, out Node links)
+    /// <summary>The settings panel, and the area below its music switch that the account's links fill.</summary>
+    private sealed record SettingsParts(Panel Panel, Node Links);
+
+    /// <summary>The settings panel, its muted marker shown when <paramref name="muted"/>.</summary>
+    private static SettingsParts SettingsPanel(Node panels, SoundSet sounds, bool muted)
     {
         var panel = panels.Child("SettingsPanel", FullScreen).Panel(Colors.Shade).Pointer().Hidden();
         var card = panel.Child("SettingsCard", Box(440, 640)).Panel(Colors.Card, 28, Colors.GlassBorder, 2);
@@ -45,7 +45,7 @@ public static partial class MainSceneBuilder
         music.Child("caption", At(30, 12), Box(220, 30)).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
         music.Child("hint", At(30, -16), Box(220, 22)).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
 
-        links = card.Child("Links", At(0, -30), Box(400, 280));
+        var links = card.Child("Links", At(0, -30), Box(400, 280));
         var close = card.Child("Close", At(0, -260), Box(240, 64)).Image(Art.ButtonBlue).Pointer();
         close.Child("caption", Box(220, 40)).Text("CLOSE", 22, Colors.White, bold: true);
 
@@ -60,6 +60,6 @@ public static partial class MainSceneBuilder
                 s.mus = note.Picture;
                 s.mus1 = marker.Picture;
             });
-        return canvasSet;
+        return new SettingsParts(canvasSet, links);
     }
 }

@@ -9,11 +9,21 @@ namespace Brintel.Game.Scenes;
 // The shop panel: its section tabs, the card offers, the wallpapers and the sale of cards.
 public static partial class MainSceneBuilder
 {
-    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Cards> CardsSetup, Shop2 CardsTab);
+    private sealed record ShopParts(Panel Panel, GameObject?[] Offers, Action<Cards> CardsSetup, Shop2 CardsTab,
+        WallpaperShop Wallpapers);
+
+    /// <summary>The three sections of the shop card, of which one shows at a time.</summary>
+    private sealed record ShopSections(Node Cards, Node Wallpapers, Node Sale);
+
+    /// <summary>
+    /// What the sections stand on: the glass under the purchase and wallpaper sections, its reddened copy
+    /// under the sale section, and the sale's warning strip above it.
+    /// </summary>
+    private sealed record ShopBacks(Node Purchase, Node Sale, Node SaleWarning);
 
     private static readonly float[] RowY = [225, 75, -75, -225];
 
-    private static ShopParts ShopPanel(Node panels, SoundSet sounds, WallpaperSet walls, ZavUvare controller)
+    private static ShopParts ShopPanel(Node panels, SoundSet sounds, WallpaperSet walls)
     {
         var shop = panels.Child("Shop", FullScreen).Panel(Colors.Shade).Pointer().Hidden();
         var canvasShop = shop.Backing;
@@ -26,36 +36,34 @@ public static partial class MainSceneBuilder
         var fundsText = funds.Child("fundstext", At(16, -7), Box(96, 24)).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
         funds.With<FundsText>(f => f.target = fundsText);
 
-        var backmain = card.Child("backmain", At(0, -20), Box(480, 640)).Image(Art.PanelGlass);
-        var back = card.Child("back", At(0, -20), Box(480, 640)).Image(Art.PanelGlass, 0xFFFF9A9A).Hidden();
-        var back1 = card.Child("back1", At(0, 275), Box(440, 40)).Image(Art.ButtonRed).Hidden();
-        back1.Child("caption", Box(420, 30)).Text("A sold card is not paid back", 15, Colors.White, bold: true);
+        var backs = new ShopBacks(
+            Purchase: card.Child("backmain", At(0, -20), Box(480, 640)).Image(Art.PanelGlass),
+            Sale: card.Child("back", At(0, -20), Box(480, 640)).Image(Art.PanelGlass, 0xFFFF9A9A).Hidden(),
+            SaleWarning: SaleWarning(card));
 
         var inf = card.Child("inf", At(0, -385), Box(470, 44)).Text(Cards.RuleText, 15, Colors.PaleGold, wrap: true).Label;
 
-        var cardsSection = card.Child("grapicscardssection", At(0, -20), Box(480, 620));
-        var wallSection = card.Child("wallpapersection", At(0, -20), Box(480, 620)).Hidden();
-        var sellSection = card.Child("sellsection", At(0, -20), Box(480, 620)).Hidden();
+        var sections = new ShopSections(
+            Cards: card.Child("grapicscardssection", At(0, -20), Box(480, 620)),
+            Wallpapers: card.Child("wallpapersection", At(0, -20), Box(480, 620)).Hidden(),
+            Sale: card.Child("sellsection", At(0, -20), Box(480, 620)).Hidden());
 
-        var offers = CardOffers(cardsSection, sounds, inf, out var cardsSetup);
+        var offers = CardOffers(sections.Cards, sounds, inf);
         var close = card.Child("Close", At(212, 400), Box(56, 56)).Image(Art.IconClose).Pointer();
-        var wallpaperShop = WallpaperEntries(wallSection, sounds, walls, inf, canvasShop, close.Picture);
-        SaleSection(card, sellSection, sounds, canvasShop, cardsSection, wallSection, backmain, back, back1, offers);
-
-        (controller.set1, controller.set2, controller.set3, controller.set4) = wallpaperShop.Labels;
-        (controller.conf1, controller.conf2, controller.conf3, controller.conf4) = wallpaperShop.Marks;
+        var wallpaperShop = WallpaperEntries(sections.Wallpapers, sounds, walls, inf, canvasShop, close.Picture);
+        SaleSection(card, sounds, canvasShop, sections, backs, offers.Rows);
 
         // Section tabs, and the shop's own close control, which both closes the shop and resets its sections.
         void Sections(Shop2 s)
         {
-            s.grapicscardssection = cardsSection;
-            s.wallpapersection = wallSection;
-            s.sellsection = sellSection;
-            s.cards = offers;
+            s.grapicscardssection = sections.Cards;
+            s.wallpapersection = sections.Wallpapers;
+            s.sellsection = sections.Sale;
+            s.cards = offers.Rows;
             s.inf = inf;
-            s.backmain = backmain.Picture;
-            s.back = back.Picture;
-            s.back1 = back1.Picture;
+            s.backmain = backs.Purchase.Picture;
+            s.back = backs.Sale.Picture;
+            s.back1 = backs.SaleWarning.Picture;
             s.click = sounds.Click;
             s.music = sounds.Music;
             s.shop = sounds.ExchangeMusic;
@@ -75,9 +83,9 @@ public static partial class MainSceneBuilder
             });
             return tab.With<Shop2>(Sections);
         }
-        var cardsTab = Tab("sel_grap", -160, "CARDS", cardsSection);
-        Tab("sel_wall", 0, "WALLPAPERS", wallSection);
-        Tab("sell_cards", 160, "SELL", sellSection);
+        var cardsTab = Tab("sel_grap", -160, "CARDS", sections.Cards);
+        Tab("sel_wall", 0, "WALLPAPERS", sections.Wallpapers);
+        Tab("sell_cards", 160, "SELL", sections.Sale);
         close.With(wallpaperShop.Setup);
         close.With<Shop2>(Sections);
 
@@ -91,11 +99,22 @@ public static partial class MainSceneBuilder
         });
         card.With<RefusalLook>(r => r.target = inf);
 
-        return new ShopParts(canvasShop, offers, cardsSetup, cardsTab);
+        return new ShopParts(canvasShop, offers.Rows, offers.Setup, cardsTab, wallpaperShop);
     }
 
+    /// <summary>The red strip over the sale section that says a sale pays nothing back.</summary>
+    private static Node SaleWarning(Node card)
+    {
+        var warning = card.Child("back1", At(0, 275), Box(440, 40)).Image(Art.ButtonRed).Hidden();
+        warning.Child("caption", Box(420, 30)).Text("A sold card is not paid back", 15, Colors.White, bold: true);
+        return warning;
+    }
+
+    /// <summary>The offer rows, and the settings every card shop takes (the offers' and the card templates').</summary>
+    private sealed record OfferParts(GameObject?[] Rows, Action<Cards> Setup);
+
     /// <summary>The four card offers, each with a free grant beside it.</summary>
-    private static GameObject?[] CardOffers(Node section, SoundSet sounds, Label inf, out Action<Cards> setup)
+    private static OfferParts CardOffers(Node section, SoundSet sounds, Label inf)
     {
         var prices = new Label[4];
         var offers = new GameObject?[4];
@@ -112,22 +131,22 @@ public static partial class MainSceneBuilder
             rows[k - 1] = row;
             offers[k - 1] = row.Obj;
         }
-        setup = c =>
+        void Setup(Cards c)
         {
             c.click = sounds.Click;
             c.buy = sounds.Buy;
             c.inf = inf;
             (c.price1, c.price2, c.price3, c.price4) = (prices[0], prices[1], prices[2], prices[3]);
-        };
+        }
         foreach (var kind in CardKind.All)
         {
-            var offer = rows[kind.Number - 1].With(setup);
+            var offer = rows[kind.Number - 1].With<Cards>(Setup);
             var grant = rows[kind.Number - 1].Child($"grant{kind.Number}", At(160, -28), Box(100, 44)).Image(Art.ButtonGreen);
             grant.Child("caption", Box(90, 28)).Text("FREE", 16, Colors.White, bold: true);
             int number = kind.Number;
             grant.Button(() => offer.GrantCard(number));
         }
-        return offers;
+        return new OfferParts(offers, Setup);
     }
 
     /// <summary>The wallpaper entries: a picture, the name or price, the selection mark and the select control.</summary>
@@ -182,8 +201,8 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>Eight sell controls, one per slot, showing what each slot holds, and the confirmation panel.</summary>
-    private static void SaleSection(Node card, Node section, SoundSet sounds, Panel canvasShop, Node cardsSection,
-        Node wallSection, Node backmain, Node back, Node back1, GameObject?[] offers)
+    private static void SaleSection(Node card, SoundSet sounds, Panel canvasShop, ShopSections sections, ShopBacks backs,
+        GameObject?[] offers)
     {
         var ask = card.Child("ask", Box(510, 880)).Panel(Colors.Shade, 30).Pointer().Hidden();
         var dialog = ask.Child("askCard", Box(420, 320)).Panel(Colors.Card, 28, Colors.Warning, 2);
@@ -203,18 +222,19 @@ public static partial class MainSceneBuilder
             s.ask = askPanel;
             s.shop = canvasShop;
             (s.card1, s.card2, s.card3, s.card4) = (offers[0], offers[1], offers[2], offers[3]);
-            s.grap_sec = cardsSection;
-            s.wall_sec = wallSection;
-            s.sell_sec = section;
-            s.backmain = backmain;
-            s.back1 = back;
-            s.back2 = back1;
+            s.grap_sec = sections.Cards;
+            s.wall_sec = sections.Wallpapers;
+            s.sell_sec = sections.Sale;
+            // The sale numbers the same backs from 1: its back1 is the sale's glass, its back2 the warning.
+            s.backmain = backs.Purchase;
+            s.back1 = backs.Sale;
+            s.back2 = backs.SaleWarning;
         }
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
         {
             float x = slot % 2 == 1 ? -115 : 115;
             float y = 210 - (slot - 1) / 2 * 140;
-            var control = section.Child(slot == 1 ? "dol" : "dol" + slot, At(x, y), Box(215, 126))
+            var control = sections.Sale.Child(slot == 1 ? "dol" : "dol" + slot, At(x, y), Box(215, 126))
                 .Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
             control.Child("slotName", At(0, 44), Box(200, 20)).Text("SLOT " + slot, 13, Colors.Dim, bold: true);
             var picture = control.Child("picture", At(0, 8), Box(110, 54)).Image(Art.CardGtx1060).Hidden();

@@ -24,25 +24,27 @@ public static partial class MainSceneBuilder
         var wallpapers = Wallpapers(world);
         var slots = Rack(world);
         var coin = Coin(world);
-        var controller = coin.With<ZavUvare>();
-        controller.bitcoin = coin.Obj.Children[^1];
+        var controller = coin.Area.With<ZavUvare>();
+        controller.bitcoin = coin.Picture;
         controller.click = sounds.Click;
         (controller.forest, controller.city, controller.blue, controller.bigcity) = wallpapers;
 
         var hud = Node.Root(scene, "Hud", Space.Canvas);
         Hud(hud, controller);
         var menu = Menu(hud, sounds);
-        TapRewards(Node.Root(scene, "TapRewards", Space.Canvas), coin);
+        TapRewards(Node.Root(scene, "TapRewards", Space.Canvas), coin.Area);
 
         var panels = Node.Root(scene, "Panels", Space.Canvas);
         var exchange = ExchangePanel(panels, controller, sounds);
-        var shop = ShopPanel(panels, sounds, wallpapers, controller);
-        var settings = SettingsPanel(panels, sounds, muted, out var links);
+        var shop = ShopPanel(panels, sounds, wallpapers);
+        (controller.set1, controller.set2, controller.set3, controller.set4) = shop.Wallpapers.Labels;
+        (controller.conf1, controller.conf2, controller.conf3, controller.conf4) = shop.Wallpapers.Marks;
+        var settings = SettingsPanel(panels, sounds, muted);
         foreach (var b in menu)
         {
             b.canvasEx = exchange;
             b.canvasShop = shop.Panel;
-            b.canvasSet = settings;
+            b.canvasSet = settings.Panel;
             b.cards = shop.Offers;
         }
 
@@ -57,7 +59,7 @@ public static partial class MainSceneBuilder
         Previews(Node.Root(scene, "Previews", Space.Canvas), scene);
 
         var dialogs = Node.Root(scene, "Dialogs", Space.Canvas);
-        var rewards = Account(hud, links, dialogs, controller, sounds);
+        var rewards = Account(hud, settings.Links, dialogs, controller, sounds);
         controller.FirstBeforeStarting = FirstRunNotice(dialogs, controller, rewards);
         controller.DialogQuit = QuitDialog(dialogs, scene);
 
@@ -99,13 +101,16 @@ public static partial class MainSceneBuilder
         coin.With<TapFloaters>(f => (f.floaters, f.text) = (floaters, MoneyText.TapReward(ZavUvare.TapReward)));
     }
 
+    /// <summary>The coin's touch area, which carries the controller, and the coin's picture within it.</summary>
+    private sealed record CoinParts(Node Area, Node Picture);
+
     /// <summary>The coin's touch area, with its glow and picture.</summary>
-    private static Node Coin(Node world)
+    private static CoinParts Coin(Node world)
     {
         var coin = world.Child("coin", At(0, 1.7f), Box(2.6f, 2.6f)).Pointer();
         coin.Child("glow", Box(4.4f, 4.4f)).Image(Art.Glow);
         coin.Child("spinner", Box(3.5f, 3.5f)).Image(Art.Spinner).With<Rotate>();
-        coin.Child("bitcoin", Box(2.6f, 2.6f)).Image(Art.Coin);
-        return coin;
+        var picture = coin.Child("bitcoin", Box(2.6f, 2.6f)).Image(Art.Coin);
+        return new CoinParts(coin, picture);
     }
 }
