@@ -61,6 +61,7 @@ public static partial class MainSceneBuilder
             s.sellsection = sections.Sale;
             s.cards = offers.Rows;
             s.inf = inf;
+            // The sections' fields name the sale's glass "back" and its warning "back1", as the scene's objects do.
             s.backmain = backs.Purchase.Picture;
             s.back = backs.Sale.Picture;
             s.back1 = backs.SaleWarning.Picture;
