@@ -1,3 +1,4 @@
+using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -7,10 +8,10 @@ public sealed partial class ArtBook
 {
     private static void AddBackgrounds(Dictionary<string, Painter> map)
     {
-        map["wallpaper.forest"] = Forest;
-        map["wallpaper.city"] = City;
-        map["wallpaper.water"] = Water;
-        map["wallpaper.cityplus"] = NeonCity;
+        map[Art.WallpaperForest] = Forest;
+        map[Art.WallpaperCity] = City;
+        map[Art.WallpaperWater] = Water;
+        map[Art.WallpaperCityPlus] = NeonCity;
     }
 
     // ---- Forest at night: a teal sky, a moon, mist and four rows of pines ----
@@ -129,7 +130,7 @@ public sealed partial class ArtBook
     {
         var rnd = new Random(seed);
         using var star = Fill(color);
-        float unit = MathF.Max(w, 1) / 540f;
+        float unit = MathF.Max(w, 1) / Engine.ReferenceScreen.Width;
         for (int i = 0; i < count; i++)
         {
             float x = (float)rnd.NextDouble() * w;

@@ -1,3 +1,4 @@
+using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -7,14 +8,14 @@ public sealed partial class ArtBook
 {
     private static void AddCoinAndCards(Dictionary<string, Painter> map)
     {
-        map["coin"] = Coin;
-        map["glow"] = Glow;
-        map["spinner"] = Spinner;
-        map["card.slot"] = CardSlot;
-        map["card.gtx1060"] = (c, w, h) => GraphicsCard(c, w, h, Gtx1060);
-        map["card.gtx1080"] = (c, w, h) => GraphicsCard(c, w, h, Gtx1080);
-        map["card.newcard"] = (c, w, h) => GraphicsCard(c, w, h, NewCard);
-        map["card.asic"] = Asic;
+        map[Art.Coin] = Coin;
+        map[Art.Glow] = Glow;
+        map[Art.Spinner] = Spinner;
+        map[Art.CardSlot] = CardSlot;
+        map[Art.CardGtx1060] = (c, w, h) => GraphicsCard(c, w, h, Gtx1060);
+        map[Art.CardGtx1080] = (c, w, h) => GraphicsCard(c, w, h, Gtx1080);
+        map[Art.CardNewCard] = (c, w, h) => GraphicsCard(c, w, h, NewCard);
+        map[Art.CardAsic] = Asic;
     }
 
     // ---- The coin: a gold disc with a milled rim, a recessed face, an inner ring, the mark and a shine ----

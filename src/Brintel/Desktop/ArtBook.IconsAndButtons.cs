@@ -1,3 +1,4 @@
+using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -7,22 +8,22 @@ public sealed partial class ArtBook
 {
     private static void AddIconsAndButtons(Dictionary<string, Painter> map)
     {
-        map["icon.shop"] = (c, w, h) => Icon(c, w, h, ShopGlyph);
-        map["icon.exchange"] = (c, w, h) => Icon(c, w, h, ExchangeGlyph);
-        map["icon.settings"] = (c, w, h) => Icon(c, w, h, SettingsGlyph);
-        map["icon.music"] = (c, w, h) => Icon(c, w, h, MusicGlyph);
-        map["icon.muted"] = (c, w, h) => Icon(c, w, h, MutedGlyph);
-        map["icon.close"] = (c, w, h) => Icon(c, w, h, CloseGlyph);
-        map["icon.check"] = (c, w, h) => Icon(c, w, h, CheckGlyph);
+        map[Art.IconShop] = (c, w, h) => Icon(c, w, h, ShopGlyph);
+        map[Art.IconExchange] = (c, w, h) => Icon(c, w, h, ExchangeGlyph);
+        map[Art.IconSettings] = (c, w, h) => Icon(c, w, h, SettingsGlyph);
+        map[Art.IconMusic] = (c, w, h) => Icon(c, w, h, MusicGlyph);
+        map[Art.IconMuted] = (c, w, h) => Icon(c, w, h, MutedGlyph);
+        map[Art.IconClose] = (c, w, h) => Icon(c, w, h, CloseGlyph);
+        map[Art.IconCheck] = (c, w, h) => Icon(c, w, h, CheckGlyph);
         map["icon.lock"] = (c, w, h) => Icon(c, w, h, LockGlyph);
-        map["icon.gift"] = (c, w, h) => Icon(c, w, h, GiftGlyph);
-        map["icon.user"] = (c, w, h) => Icon(c, w, h, UserGlyph);
-        map["button.gold"] = (c, w, h) => PillButton(c, w, h, 0xFFFFE27A, 0xFFF5A623, 0xFFB86E00);
-        map["button.blue"] = (c, w, h) => PillButton(c, w, h, 0xFF7CC4FF, 0xFF2F80ED, 0xFF1B4F9C);
-        map["button.red"] = (c, w, h) => PillButton(c, w, h, 0xFFFF8A80, 0xFFE53935, 0xFF9C1B1B);
-        map["button.green"] = (c, w, h) => PillButton(c, w, h, 0xFF8EEA8A, 0xFF34B24A, 0xFF1D7A30);
-        map["button.dark"] = (c, w, h) => PillButton(c, w, h, 0xFF5A6478, 0xFF333A4A, 0xFF161A24);
-        map["panel.glass"] = GlassPanel;
+        map[Art.IconGift] = (c, w, h) => Icon(c, w, h, GiftGlyph);
+        map[Art.IconUser] = (c, w, h) => Icon(c, w, h, UserGlyph);
+        map[Art.ButtonGold] = (c, w, h) => PillButton(c, w, h, 0xFFFFE27A, 0xFFF5A623, 0xFFB86E00);
+        map[Art.ButtonBlue] = (c, w, h) => PillButton(c, w, h, 0xFF7CC4FF, 0xFF2F80ED, 0xFF1B4F9C);
+        map[Art.ButtonRed] = (c, w, h) => PillButton(c, w, h, 0xFFFF8A80, 0xFFE53935, 0xFF9C1B1B);
+        map[Art.ButtonGreen] = (c, w, h) => PillButton(c, w, h, 0xFF8EEA8A, 0xFF34B24A, 0xFF1D7A30);
+        map[Art.ButtonDark] = (c, w, h) => PillButton(c, w, h, 0xFF5A6478, 0xFF333A4A, 0xFF161A24);
+        map[Art.PanelGlass] = GlassPanel;
     }
 
     // An icon keeps its square shape centred in whatever rectangle it is given.

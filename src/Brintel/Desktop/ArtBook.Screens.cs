@@ -1,3 +1,4 @@
+using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -8,10 +9,10 @@ public sealed partial class ArtBook
 {
     private static void AddScreens(Dictionary<string, Painter> map)
     {
-        map["badge.inuse"] = InUseBadge;
-        map["button.tab"] = (c, w, h) => PillButton(c, w, h, 0xFF5E6C8C, 0xFF3A4563, 0xFF222A40);
-        map["icon.dollar"] = (c, w, h) => Icon(c, w, h, DollarGlyph);
-        map["icon.pending"] = (c, w, h) => Icon(c, w, h, PendingGlyph);
+        map[Art.BadgeInUse] = InUseBadge;
+        map[Art.ButtonTab] = (c, w, h) => PillButton(c, w, h, 0xFF5E6C8C, 0xFF3A4563, 0xFF222A40);
+        map[Art.IconDollar] = (c, w, h) => Icon(c, w, h, DollarGlyph);
+        map[Art.IconPending] = (c, w, h) => Icon(c, w, h, PendingGlyph);
     }
 
     // A mint pill with the check's round badge at its left end; the caption lies to the right of it.

@@ -1,3 +1,5 @@
+using Clip = Brintel.Game.State.Clips;
+
 namespace Brintel.Desktop;
 
 /// <summary>
@@ -12,10 +14,10 @@ public static class SoundSynth
 
     private static readonly Dictionary<string, Func<float[]>> Synths = new(StringComparer.Ordinal)
     {
-        ["click"] = Click,
-        ["buy"] = Chime,
-        ["music"] = MainTune,
-        ["exchange-music"] = ExchangeTune,
+        [Clip.Click] = Click,
+        [Clip.Buy] = Chime,
+        [Clip.Music] = MainTune,
+        [Clip.ExchangeMusic] = ExchangeTune,
     };
 
     /// <summary>Every clip name with a sound of its own (anything else is the beep).</summary>
