@@ -107,8 +107,16 @@ public sealed class InputQueue
             events = pending.ToArray();
             pending.Clear();
         }
-        foreach (var e in events)
+        for (int i = 0; i < events.Length; i++)
         {
+            var e = events[i];
+            if (e is Back && BackKeyDown)
+            {
+                // The game reads the Back key once a frame: a second press waits for the next frame (with
+                // everything after it, to keep the order), so two quick presses count as two.
+                lock (gate) pending.InsertRange(0, events[i..]);
+                break;
+            }
             switch (e)
             {
                 case Down d:

@@ -58,4 +58,18 @@ public class BackKeyTests
         Assert.Equal(1, game.Runtime.QuitRequests);
         Assert.True(game.Runtime.HasQuit);
     }
+
+    [Fact]
+    public void Two_presses_that_reach_the_game_within_one_frame_count_as_two()
+    {
+        // A slow frame can gather both presses of a quick double Escape before the game reads the key.
+        var game = new GameHost();
+        game.Frame();
+        game.Runtime.Input.BackKey();
+        game.Runtime.Input.BackKey();
+        game.Frame();
+        Assert.False(game.Object("DialogQuit").ActiveInHierarchy);
+        game.Frame();
+        Assert.True(game.Object("DialogQuit").ActiveInHierarchy);
+    }
 }
