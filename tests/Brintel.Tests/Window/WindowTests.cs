@@ -206,7 +206,7 @@ public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(ba
         {
             var at = m.Point(control);
             Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
-            Thread.Sleep(250);
+            Thread.Sleep(700); // room for a slow frame on a busy machine: the next control is on what this click opens
         }
         Eventually(() => ReadStoreCopy()?.GetFloat(PrefKeys.Bought(2)) == 1f, "the city wallpaper to be bought");
         Thread.Sleep(300);
