@@ -23,8 +23,8 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; } = 1f / 60f;
 
     /// <summary>"play NAME" and "stop NAME", in order.</summary>
-    public IReadOnlyList<string> AudioEvents => recorder.Audio;
-    public IReadOnlyList<string> OpenedUrls => recorder.Urls;
+    public IReadOnlyList<string> AudioEvents => recorder.Audio.All;
+    public IReadOnlyList<string> OpenedUrls => recorder.Urls.All;
     public bool ScreenKeptAwake => recorder.Awake;
 
     public void Frame(int count = 1)
@@ -80,29 +80,18 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Events recorded since the previous call.</summary>
-    public IReadOnlyList<string> TakeAudio() => recorder.TakeAudio();
-    public IReadOnlyList<string> TakeUrls() => recorder.TakeUrls();
+    public IReadOnlyList<string> TakeAudio() => recorder.Audio.TakeNew();
+    public IReadOnlyList<string> TakeUrls() => recorder.Urls.TakeNew();
 
     private sealed class Recorder : IAudioOutput, IWebBrowser, IScreenControl
     {
-        public readonly List<string> Audio = new();
-        public readonly List<string> Urls = new();
-        private int audioRead, urlsRead;
+        public readonly LineFeed Audio = new();
+        public readonly LineFeed Urls = new();
         public bool Awake;
 
         public void Play(Sound sound) => Audio.Add("play " + sound.Name);
         public void Stop(Sound sound) => Audio.Add("stop " + sound.Name);
         public void Open(string url) => Urls.Add(url);
         public void KeepAwake() => Awake = true;
-
-        public IReadOnlyList<string> TakeAudio() => Take(Audio, ref audioRead);
-        public IReadOnlyList<string> TakeUrls() => Take(Urls, ref urlsRead);
-
-        private static string[] Take(List<string> list, ref int read)
-        {
-            var fresh = list.Skip(read).ToArray();
-            read = list.Count;
-            return fresh;
-        }
     }
 }

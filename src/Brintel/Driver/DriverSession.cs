@@ -14,8 +14,8 @@ internal sealed class DriverSession : IDisposable
     private readonly string sceneName;
     private readonly string dataDir;
     private readonly bool ownsDataDir;
-    private readonly Lock gate = new();
-    private readonly List<string> unreadLog = new(), unreadAudio = new(), unreadOpened = new(), unreadPosts = new();
+    // What the game of an earlier start left unread, and the store's lines from before the game was up.
+    private readonly LineFeed unreadLog = Queue(), unreadAudio = Queue(), unreadOpened = Queue(), unreadPosts = Queue();
     private DataFolderLock? folderLock;
     private HeadlessHost? host;
     private FilePreferenceStore? store;
@@ -76,7 +76,7 @@ internal sealed class DriverSession : IDisposable
     public IReadOnlyList<string> TakeLog() => Take(unreadLog, Runtime.Log.TakeNew());
     public IReadOnlyList<string> TakeAudio() => Take(unreadAudio, Host.TakeAudio());
     public IReadOnlyList<string> TakeOpened() => Take(unreadOpened, Host.TakeUrls());
-    public IReadOnlyList<string> TakePosts() => Take(unreadPosts, Runtime.Services.Find<PostedNotices>()?.TakeNew() ?? []);
+    public IReadOnlyList<string> TakePosts() => Take(unreadPosts, Posts());
 
     public void Dispose()
     {
@@ -128,29 +128,24 @@ internal sealed class DriverSession : IDisposable
             current.Runtime.Log.Write(message);
             return;
         }
-        lock (gate) unreadLog.Add(message);
+        unreadLog.Add(message);
     }
 
     private void KeepUnread()
     {
-        TakeInto(unreadLog, Runtime.Log.TakeNew());
-        TakeInto(unreadAudio, Host.TakeAudio());
-        TakeInto(unreadOpened, Host.TakeUrls());
-        TakeInto(unreadPosts, Runtime.Services.Find<PostedNotices>()?.TakeNew() ?? []);
+        unreadLog.AddRange(Runtime.Log.TakeNew());
+        unreadAudio.AddRange(Host.TakeAudio());
+        unreadOpened.AddRange(Host.TakeUrls());
+        unreadPosts.AddRange(Posts());
     }
 
-    private void TakeInto(List<string> unread, IReadOnlyList<string> fresh)
-    {
-        lock (gate) unread.AddRange(fresh);
-    }
+    private IReadOnlyList<string> Posts() => Runtime.Services.Find<PostedNotices>()?.TakeNew() ?? [];
 
-    private IReadOnlyList<string> Take(List<string> unread, IReadOnlyList<string> fresh)
+    private static LineFeed Queue() => new(keepRead: false);
+
+    private static IReadOnlyList<string> Take(LineFeed unread, IReadOnlyList<string> fresh)
     {
-        lock (gate)
-        {
-            var all = unread.Concat(fresh).ToArray();
-            unread.Clear();
-            return all;
-        }
+        unread.AddRange(fresh);
+        return unread.TakeNew();
     }
 }
