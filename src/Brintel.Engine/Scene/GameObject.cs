@@ -81,14 +81,6 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
-    {
-        var c = (Component)(Activator.CreateInstance(type)
-            ?? throw new ArgumentException($"cannot create {type.Name}", nameof(type)));
-        Attach(c);
-        return c;
-    }
-
     /// <summary>Attaches a component made elsewhere (a copy, or one with constructor arguments).</summary>
     public void Attach(Component component)
     {
@@ -106,13 +98,6 @@ public sealed class GameObject
     }
 
     public IEnumerable<T> GetComponents<T>() where T : class => components.OfType<T>();
-
-    public T? GetComponentInChildren<T>() where T : class
-    {
-        foreach (var o in SelfAndDescendants())
-            if (o.GetComponent<T>() is { } t) return t;
-        return null;
-    }
 
     public void AddChild(GameObject child)
     {

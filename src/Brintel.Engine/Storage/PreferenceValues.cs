@@ -36,6 +36,5 @@ public sealed class PreferenceValues
         return true;
     }
 
-    public bool TryGet(string key, out PreferenceValue value) => map.TryGetValue(key, out value);
     public void Clear() => map.Clear();
 }
