@@ -44,8 +44,6 @@ public sealed class LogSink : IDisposable
         }
     }
 
-    public string? FilePath => path;
-
     public void Write(string line)
     {
         lock (gate)
