@@ -15,7 +15,6 @@ public sealed partial class ArtBook
         map[Art.IconMuted] = (c, w, h) => Icon(c, w, h, MutedGlyph);
         map[Art.IconClose] = (c, w, h) => Icon(c, w, h, CloseGlyph);
         map[Art.IconCheck] = (c, w, h) => Icon(c, w, h, CheckGlyph);
-        map["icon.lock"] = (c, w, h) => Icon(c, w, h, LockGlyph);
         map[Art.IconGift] = (c, w, h) => Icon(c, w, h, GiftGlyph);
         map[Art.IconUser] = (c, w, h) => Icon(c, w, h, UserGlyph);
         map[Art.ButtonGold] = (c, w, h) => PillButton(c, w, h, 0xFFFFE27A, 0xFFF5A623, 0xFFB86E00);
@@ -180,35 +179,6 @@ public sealed partial class ArtBook
         using var path = new SKPath();
         path.MoveTo(28, 52); path.LineTo(44, 68); path.LineTo(73, 35);
         c.DrawPath(path, tick);
-    }
-
-    private static void LockGlyph(SKCanvas c)
-    {
-        using (var shackle = Stroke(0xFF9AA4B2, 9))
-        {
-            using var arc = new SKPath();
-            arc.MoveTo(32, 48);
-            arc.LineTo(32, 34);
-            arc.ArcTo(new SKRect(32, 14, 68, 50), 180, 180, false);
-            arc.LineTo(68, 48);
-            c.DrawPath(arc, shackle);
-        }
-        using (var shackleLight = Stroke(0x90FFFFFF, 2.5f))
-        {
-            using var arc = new SKPath();
-            arc.AddArc(new SKRect(30, 12, 70, 52), 200, 60);
-            c.DrawPath(arc, shackleLight);
-        }
-        var body = new SKRect(20, 44, 80, 92);
-        using (var fill = Fill(Vertical(body, 0xFFFFE082, 0xFFF5B321, 0xFFC27C00)))
-            c.DrawRoundRect(body, 9, 9, fill);
-        using (var edge = Stroke(0xFF8A5300, 2.5f))
-            c.DrawRoundRect(body, 9, 9, edge);
-        using (var shine = Fill(0x55FFFFFF))
-            c.DrawRoundRect(new SKRect(24, 47, 76, 60), 6, 6, shine);
-        using var hole = Fill(0xFF6B3F00);
-        c.DrawCircle(50, 66, 6, hole);
-        c.DrawRoundRect(new SKRect(47.5f, 66, 52.5f, 80), 2, 2, hole);
     }
 
     private static void GiftGlyph(SKCanvas c)
