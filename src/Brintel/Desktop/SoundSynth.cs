@@ -25,8 +25,6 @@ public static class SoundSynth
 
     public static float[] Create(string clip) => Synths.TryGetValue(clip, out var synth) ? synth() : Beep();
 
-    public static double Seconds(float[] samples) => samples.Length / (double)(SampleRate * Channels);
-
     private static float[] Click()
     {
         var mono = new float[Samples(0.05)];
