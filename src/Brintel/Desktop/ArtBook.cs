@@ -44,8 +44,6 @@ public sealed partial class ArtBook : IDisposable
     /// <summary>Every art name the book paints itself (anything else is the neutral fallback).</summary>
     public static IReadOnlyCollection<string> Names => Painters.Keys;
 
-    public static bool Knows(string art) => Painters.ContainsKey(art);
-
     /// <summary>Number of images held.</summary>
     public int CachedImages => cache.Values.Sum(l => l.Count);
 

@@ -33,8 +33,6 @@ public sealed partial class Renderer : IDisposable
         texts = new TextBlocks(fonts);
     }
 
-    public ArtBook Art => art;
-
     /// <summary>The laid-out texts the renderer keeps between frames.</summary>
     public TextBlocks Texts => texts;
 
