@@ -64,7 +64,12 @@ public sealed unsafe class GameWindow : IDisposable
     private (int X, int Y, int W, int H) windowed;
 
     /// <summary>Borderless fullscreen at the desktop's resolution (the screen letterboxes as in a window), or back.</summary>
-    public void ToggleFullscreen() => SetFullscreen(!fullscreen);
+    public void ToggleFullscreen()
+    {
+        // A resize and the toggle can arrive in one batch of events: note the windowed size before it is left.
+        if (!fullscreen) NotePlacement();
+        SetFullscreen(!fullscreen);
+    }
 
     private void SetFullscreen(bool on)
     {

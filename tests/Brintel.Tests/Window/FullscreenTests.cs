@@ -90,6 +90,13 @@ public sealed class FullscreenTests(WindowManagerDisplay withManager) : GameWind
     private void WaitForSize(string window, (int, int) size)
     {
         var last = (0, 0);
-        Eventually(() => (last = Size(window)) == size, $"the window to be {size} (it is {last})");
+        try
+        {
+            Eventually(() => (last = Size(window)) == size, $"the window to be {size}");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"the window stayed {last}: {e.Message}", e);
+        }
     }
 }
