@@ -27,14 +27,13 @@ public class MainSceneDrawing
     [GlobalSetup]
     public void Setup()
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         // A returning player with nothing waiting: the main screen with nothing over it.
         prefs.SetInt(PrefKeys.IsFirst, 1);
         prefs.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
-        runtime = new HeadlessHost(prefs).Runtime;
-        BrintelGame.Install(runtime, new GameSettings { SiteAddress = "http://127.0.0.1:9", SearchAddress = "http://127.0.0.1:9" });
-        runtime.LoadScene(BrintelGame.MainScene);
+        runtime = new HeadlessHost(prefs)
+            .Start(BrintelGame.Description(new GameSettings { SiteAddress = "http://127.0.0.1:9", SearchAddress = "http://127.0.0.1:9" }))
+            .Runtime;
         for (int i = 0; i < 300; i++) runtime.Frame(1f / 60f); // past the loading cover
         fonts = new Fonts();
         art = new ArtBook();

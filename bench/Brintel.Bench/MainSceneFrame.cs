@@ -22,13 +22,10 @@ public class MainSceneFrame
     [GlobalSetup]
     public void Setup()
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         // A full rack: every slot holds a card, the four kinds in turn, by their own codes.
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), CardKind.All[(slot - 1) % CardKind.All.Count].Code);
-        host = new HeadlessHost(prefs);
-        BrintelGame.Install(host.Runtime, new GameSettings());
-        host.Runtime.LoadScene(BrintelGame.MainScene);
+        host = new HeadlessHost(prefs).Start(BrintelGame.Description(new GameSettings()));
         host.Advance(4);
         if (ShopOpen)
         {

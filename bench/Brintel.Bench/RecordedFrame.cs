@@ -23,13 +23,11 @@ public class RecordedFrame
     [GlobalSetup]
     public void Setup()
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         recorder = SessionRecorder.Start(script, () => [], new AppSettings());
         runtime = new HeadlessHost(prefs).Runtime;
         recorder.Attach(runtime);
-        BrintelGame.Install(runtime, new GameSettings());
-        runtime.LoadScene(BrintelGame.MainScene);
+        runtime.Start(BrintelGame.Description(new GameSettings()));
         for (int i = 0; i < 240; i++) Idle();
         coin = runtime.ActiveScene!.AllObjects().First(o => o.Name == "coin");
     }

@@ -53,6 +53,21 @@ public sealed partial class GameRuntime
 
     public IEnumerable<string> SceneNames => sceneBuilders.Keys;
 
+    /// <summary>
+    /// Starts <paramref name="game"/> here as a new process would: its process-wide values reset, the game
+    /// installed, and its first scene (or <paramref name="scene"/>) loaded. Throws
+    /// <see cref="ArgumentException"/> for a scene the game does not have.
+    /// </summary>
+    public void Start(GameDescription game, string? dataDirectory = null, string? scene = null)
+    {
+        game.ResetProcessState();
+        game.Install(this, dataDirectory);
+        scene ??= game.FirstScene;
+        if (!sceneBuilders.ContainsKey(scene))
+            throw new ArgumentException($"the game has no scene named '{scene}' (it has {string.Join(", ", SceneNames)})");
+        LoadScene(scene);
+    }
+
     /// <summary>Loads a scene at once: the current one is unloaded, the new one built, created and enabled.</summary>
     public void LoadScene(string name)
     {

@@ -11,11 +11,17 @@ public static class BrintelGame
     public const string MainScene = "Main";
     public const string LoginScene = "Login";
 
-    /// <summary>
-    /// Puts the game into <paramref name="runtime"/>. The signed-in player is kept in
-    /// <paramref name="dataDirectory"/> (the data folder); with none, only in memory.
-    /// </summary>
-    public static void Install(GameRuntime runtime, GameSettings settings, string? dataDirectory = null)
+    /// <summary>The game as hosts run it, with these settings.</summary>
+    public static GameDescription Description(GameSettings settings) => new()
+    {
+        Install = (runtime, dataDirectory) => Install(runtime, settings, dataDirectory),
+        FirstScene = MainScene,
+        ResetProcessState = ResetProcessState,
+        Assemblies = [typeof(BrintelGame).Assembly],
+    };
+
+    // The signed-in player is kept in the data folder; with none, only in memory.
+    private static void Install(GameRuntime runtime, GameSettings settings, string? dataDirectory = null)
     {
         runtime.Services.Add(settings);
         AnonymousAuth.SetUp(runtime, dataDirectory);
@@ -27,7 +33,7 @@ public static class BrintelGame
 
     /// <summary>
     /// Puts the game's process-wide values (its static totals and flags) back to how a new process has them.
-    /// Hosts call it when they start the game again in the same process (the driver's restart, tests).
+    /// Every start runs it; tests also call it when they are done with the game.
     /// </summary>
     public static void ResetProcessState()
     {

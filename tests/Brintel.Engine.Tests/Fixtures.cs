@@ -70,8 +70,11 @@ internal sealed class TestGame
 {
     public TestGame(Action<TestGame, Scene>? build = null)
     {
-        Runtime.RegisterScene("Main", scene => build?.Invoke(this, scene));
-        Runtime.LoadScene("Main");
+        Host.Start(new GameDescription
+        {
+            Install = (runtime, _) => runtime.RegisterScene("Main", scene => build?.Invoke(this, scene)),
+            FirstScene = "Main",
+        });
     }
 
     public HeadlessHost Host { get; } = new() { FrameTime = 0.25f };

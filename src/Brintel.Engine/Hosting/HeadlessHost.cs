@@ -17,6 +17,13 @@ public sealed class HeadlessHost
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>Starts the game in this host (see <see cref="GameRuntime.Start"/>); the host, for chaining.</summary>
+    public HeadlessHost Start(GameDescription game, string? dataDirectory = null, string? scene = null)
+    {
+        Runtime.Start(game, dataDirectory, scene);
+        return this;
+    }
     public IPreferenceStore Prefs => Runtime.Prefs;
 
     /// <summary>Frame time of the following frames.</summary>

@@ -14,9 +14,10 @@ public sealed class AuthUser(string userId, string displayName)
 
 /// <summary>
 /// The game's authentication client: anonymous sign-in, a current user and a state-changed event. There is
-/// one default instance per process, set up by <see cref="BrintelGame.Install"/> with the runtime whose main
-/// thread hears its event. The signed-in user is kept in <see cref="FileName"/> in the data folder, so a
-/// later start has a current user at once; with no data folder the user lives in memory only.
+/// one default instance per process, set up when the game is installed (<see cref="BrintelGame.Description"/>)
+/// with the runtime whose main thread hears its event. The signed-in user is kept in <see cref="FileName"/> in
+/// the data folder, so a later start has a current user at once; with no data folder the user lives in memory
+/// only.
 /// </summary>
 public sealed class AnonymousAuth
 {

@@ -236,8 +236,7 @@ public static unsafe class DesktopProgram
             Screen = new SdlScreen(),
         });
         runtime.Log.LineWritten += sink.Write;
-        BrintelGame.Install(runtime, settings.Game, store.Directory);
-        runtime.LoadScene(BrintelGame.MainScene);
+        runtime.Start(BrintelGame.Description(settings.Game), store.Directory);
         // A rehearsal of the first frame off screen paints its art and readies the drawing code.
         using (var rehearsal = new SKBitmap(new SKImageInfo(GameWindow.DefaultWidth, GameWindow.DefaultHeight, SKColorType.Bgra8888, SKAlphaType.Premul)))
         using (var canvas = new SKCanvas(rehearsal))

@@ -10,7 +10,7 @@ namespace Brintel.Driver;
 /// </summary>
 internal sealed class DriverSession : IDisposable
 {
-    private readonly DriverGame game;
+    private readonly GameDescription game;
     private readonly string sceneName;
     private readonly string dataDir;
     private readonly bool ownsDataDir;
@@ -22,7 +22,7 @@ internal sealed class DriverSession : IDisposable
     private bool storeClosed;
     private int earlierQuits;
 
-    private DriverSession(DriverGame game, string sceneName, string dataDir, bool ownsDataDir)
+    private DriverSession(GameDescription game, string sceneName, string dataDir, bool ownsDataDir)
     {
         this.game = game;
         this.sceneName = sceneName;
@@ -35,11 +35,11 @@ internal sealed class DriverSession : IDisposable
     /// <see cref="ArgumentException"/> for a scene the game does not have, and IO errors for a data folder
     /// that cannot be made, that another game holds, or that keeps a file that cannot be read.
     /// </summary>
-    public static DriverSession Start(DriverGame game, string? sceneName, string? dataDir)
+    public static DriverSession Start(GameDescription game, string? sceneName, string? dataDir)
     {
         bool owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "brintel-scenario-" + Guid.NewGuid().ToString("N"));
-        var session = new DriverSession(game, sceneName ?? game.MainScene, dataDir, owns);
+        var session = new DriverSession(game, sceneName ?? game.FirstScene, dataDir, owns);
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -97,16 +97,11 @@ internal sealed class DriverSession : IDisposable
 
     private void Boot()
     {
-        game.ResetProcessState();
         store = FilePreferenceStore.Open(dataDir, StoreLog);
         storeClosed = false;
-        var next = new HeadlessHost(store);
-        next.Runtime.Quitting += CloseStore;
-        game.Install(next.Runtime);
-        if (!next.Runtime.SceneNames.Contains(sceneName))
-            throw new ArgumentException($"the game has no scene named '{sceneName}' (it has {string.Join(", ", next.Runtime.SceneNames)})");
-        host = next;
-        next.Runtime.LoadScene(sceneName);
+        host = new HeadlessHost(store);
+        host.Runtime.Quitting += CloseStore;
+        host.Start(game, dataDir, sceneName);
     }
 
     // The store reaches storage at a quit, at a restart and at the end. Writes made after a quit (pref set)

@@ -1,5 +1,6 @@
 using System.Text;
 using Brintel.Engine;
+using Brintel.Game;
 
 namespace Brintel.Driver;
 
@@ -46,9 +47,9 @@ public static class ScenarioDriver
     /// Runs a script in this process: the game (by default Brintel with the settings' addresses) on the data
     /// folder of the settings, or a fresh temporary one removed at the end.
     /// </summary>
-    public static int Run(AppSettings settings, TextReader script, TextWriter output, TextWriter error, DriverGame? game = null)
+    public static int Run(AppSettings settings, TextReader script, TextWriter output, TextWriter error, GameDescription? game = null)
     {
-        game ??= DriverGame.Brintel(settings.Game);
+        game ??= BrintelGame.Description(settings.Game);
         DriverSession session;
         try
         {
@@ -67,7 +68,7 @@ public static class ScenarioDriver
 
         using (session)
         {
-            var classes = new Classes(game.ClassAssemblies.Append(typeof(GameRuntime).Assembly));
+            var classes = new Classes(game.Assemblies.Append(typeof(GameRuntime).Assembly));
             var commands = new CommandSet(session, classes, output);
             int number = 0;
             while (script.ReadLine() is { } line)

@@ -15,10 +15,8 @@ internal sealed class AccountGame
     public AccountGame(IPreferenceStore? prefs = null, string? dataDir = null, GameSettings? settings = null,
         Func<DateTime>? clock = null)
     {
-        BrintelGame.ResetProcessState();
-        Host = new HeadlessHost(prefs ?? new MemoryPreferenceStore());
-        BrintelGame.Install(Host.Runtime, settings ?? new GameSettings(), dataDir);
-        Host.Runtime.LoadScene(BrintelGame.MainScene);
+        Host = new HeadlessHost(prefs ?? new MemoryPreferenceStore())
+            .Start(BrintelGame.Description(settings ?? new GameSettings()), dataDir);
         if (clock != null) Rewards.clock = clock;
     }
 

@@ -10,10 +10,8 @@ public sealed class GameHost
 {
     public GameHost(IPreferenceStore? prefs = null, GameSettings? settings = null, string scene = BrintelGame.MainScene)
     {
-        BrintelGame.ResetProcessState();
-        Host = new HeadlessHost(prefs ?? new MemoryPreferenceStore());
-        BrintelGame.Install(Host.Runtime, settings ?? new GameSettings());
-        Host.Runtime.LoadScene(scene);
+        Host = new HeadlessHost(prefs ?? new MemoryPreferenceStore())
+            .Start(BrintelGame.Description(settings ?? new GameSettings()), scene: scene);
     }
 
     public HeadlessHost Host { get; }

@@ -60,12 +60,12 @@ internal static class DriverTestScene
 {
     public const string Name = "Test";
 
-    public static DriverGame Game => new()
+    public static GameDescription Game => new()
     {
-        Install = runtime => runtime.RegisterScene(Name, Build),
-        MainScene = Name,
+        Install = (runtime, _) => runtime.RegisterScene(Name, Build),
+        FirstScene = Name,
         ResetProcessState = () => Gauge.Taps = 0,
-        ClassAssemblies = [typeof(Gauge).Assembly],
+        Assemblies = [typeof(Gauge).Assembly],
     };
 
     private static void Build(Scene scene)
@@ -119,10 +119,10 @@ internal sealed record DriverRun(int Code, string Output, string Error)
 {
     public string[] OutputLines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    public static DriverRun Of(string script, string? dataDir = null, DriverGame? game = null) =>
+    public static DriverRun Of(string script, string? dataDir = null, GameDescription? game = null) =>
         Of(new StringReader(script), dataDir, game);
 
-    public static DriverRun Of(TextReader script, string? dataDir = null, DriverGame? game = null, string? scene = null)
+    public static DriverRun Of(TextReader script, string? dataDir = null, GameDescription? game = null, string? scene = null)
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };

@@ -23,7 +23,6 @@ internal sealed class RecordedGame : IDisposable
 
     public RecordedGame(Action<IPreferenceStore> saves, string site = Window.MainScreenModel.Site)
     {
-        BrintelGame.ResetProcessState();
         DataDir = Path.Combine(root, "data");
         ScriptPath = Path.Combine(root, "session.scenario");
         store = FilePreferenceStore.Open(DataDir);
@@ -33,8 +32,7 @@ internal sealed class RecordedGame : IDisposable
         recorder = SessionRecorder.Start(ScriptPath, store.Entries, settings);
         Runtime = new GameRuntime(store);
         recorder.Attach(Runtime);
-        BrintelGame.Install(Runtime, settings.Game, DataDir);
-        Runtime.LoadScene(BrintelGame.MainScene);
+        Runtime.Start(BrintelGame.Description(settings.Game), DataDir);
     }
 
     public GameRuntime Runtime { get; }

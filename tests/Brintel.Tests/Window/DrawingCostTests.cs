@@ -83,12 +83,10 @@ public class DrawingCostTests
     // The main scene of a returning player with nothing waiting, in a headless runtime of the test's own.
     private static (GameRuntime Runtime, MemoryPreferenceStore Prefs) MainScene()
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         MainScreenModel.ReturningPlayer(prefs);
         var runtime = new GameRuntime(prefs);
-        BrintelGame.Install(runtime, new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site });
-        runtime.LoadScene(BrintelGame.MainScene);
+        runtime.Start(BrintelGame.Description(new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site }));
         return (runtime, prefs);
     }
 

@@ -23,12 +23,10 @@ public sealed class MainScreenModel : IDisposable
 
     public MainScreenModel()
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         ReturningPlayer(prefs);
         runtime = new GameRuntime(prefs);
-        BrintelGame.Install(runtime, new GameSettings { SiteAddress = Site, SearchAddress = Site });
-        runtime.LoadScene(BrintelGame.MainScene);
+        runtime.Start(BrintelGame.Description(new GameSettings { SiteAddress = Site, SearchAddress = Site }));
         var coin = Object("coin");
         runtime.Frame(1f / 60f);
         AtStart = Render();

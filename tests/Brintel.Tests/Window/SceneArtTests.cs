@@ -31,13 +31,11 @@ public class SceneArtTests
     [InlineData(BrintelGame.LoginScene)]
     public void Every_image_and_sound_of_the_scene_is_one_the_desktop_host_draws_and_plays(string scene)
     {
-        BrintelGame.ResetProcessState();
         var prefs = new MemoryPreferenceStore();
         // A card of every kind in the slots, so that the restored cards and the slot pictures take each kind's art.
         foreach (var kind in CardKind.All) prefs.SetFloat(PrefKeys.Slot(kind.Number), kind.Code);
         var runtime = new GameRuntime(prefs);
-        BrintelGame.Install(runtime, new GameSettings());
-        runtime.LoadScene(scene);
+        runtime.Start(BrintelGame.Description(new GameSettings()), scene: scene);
         for (int i = 0; i < 3; i++) runtime.Frame(1f / 60f);
 
         var objects = Reachable(runtime.ActiveScene!);
