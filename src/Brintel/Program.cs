@@ -23,7 +23,8 @@ if (settings.Help)
 }
 try
 {
-    return settings.Headless ? Brintel.Driver.ScenarioDriver.Run(settings) : Brintel.Desktop.DesktopProgram.Run(settings);
+    if (settings.Headless) return Brintel.Driver.ScenarioDriver.Run(settings);
+    return new Brintel.Desktop.DesktopHost(settings).Run(Brintel.Game.BrintelGame.Description(settings.Game));
 }
 catch (Exception e)
 {

@@ -67,7 +67,7 @@ public sealed class FullscreenTests(WindowManagerDisplay withManager) : GameWind
     private string Open()
     {
         game = GameProcess.Start(display.Name, dataDir);
-        game.WaitForLine(DesktopProgram.ShownLine);
+        game.WaitForLine(DesktopHost.ShownLine);
         return GameWindow();
     }
 

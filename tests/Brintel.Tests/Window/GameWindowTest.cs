@@ -61,7 +61,7 @@ public abstract class GameWindowTest : IDisposable
     protected void StartGame(params string[] options)
     {
         game = GameProcess.Start(display.Name, dataDir, options);
-        game.WaitForLine(DesktopProgram.ShownLine);
+        game.WaitForLine(DesktopHost.ShownLine);
         string file = Path.Combine(root, "waiting.png");
         Eventually(() =>
         {

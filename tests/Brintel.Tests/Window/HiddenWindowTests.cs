@@ -41,22 +41,22 @@ public sealed class HiddenWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     public void An_unmapped_window_draws_nothing_while_the_cards_keep_earning_and_draws_again_once_mapped()
     {
         game = GameProcess.Start(display.Name, dataDir);
-        game.WaitForLine(DesktopProgram.ShownLine);
+        game.WaitForLine(DesktopHost.ShownLine);
         // The display is shared with other window tests: only this game's own window is unmapped.
         string window = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + GameWindow.Title + "$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
 
         DisplayTools.Run("xdotool", display.Name, "windowunmap", "--sync", window);
-        game.WaitForLine(DesktopProgram.PausedLine);
+        game.WaitForLine(DesktopHost.PausedLine);
         float hiddenFrom = Saved();
         // Two income ticks at least pass while nothing is drawn.
         Eventually(() => Saved() >= hiddenFrom + 2 * 8 * CardKind.NewCard.DefaultEarn - 1e-6f, "the cards to earn while hidden");
         DisplayTools.Run("xdotool", display.Name, "windowmap", "--sync", window);
-        game.WaitForLine(DesktopProgram.ResumedLine);
+        game.WaitForLine(DesktopHost.ResumedLine);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());
 
-        string paused = Line(DesktopProgram.PausedLine), resumed = Line(DesktopProgram.ResumedLine);
+        string paused = Line(DesktopHost.PausedLine), resumed = Line(DesktopHost.ResumedLine);
         Assert.Equal(paused[(paused.IndexOf(" after ", StringComparison.Ordinal))..], resumed[(resumed.IndexOf(" after ", StringComparison.Ordinal))..]);
     }
 
@@ -71,7 +71,7 @@ public sealed class HiddenWindowTests : IClassFixture<VirtualDisplay>, IDisposab
             start.Environment["SDL_AUDIO_DRIVER"] = "alsa";
             start.Environment["ALSA_CONFIG_PATH"] = config;
         });
-        game.WaitForLine(DesktopProgram.ShownLine);
+        game.WaitForLine(DesktopHost.ShownLine);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());
 

@@ -131,7 +131,7 @@ public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(ba
     {
         if (!File.Exists("/dev/full")) return; // a device that fails every write as a full disk does
         ReturningPlayer();
-        File.CreateSymbolicLink(Path.Combine(dataDir, DesktopProgram.LogFileName), "/dev/full");
+        File.CreateSymbolicLink(Path.Combine(dataDir, DesktopHost.LogFileName), "/dev/full");
         var coin = Model.Value.Point("coin");
         StartGame();
 
