@@ -24,7 +24,7 @@ public class MainSceneFrame
     {
         var prefs = new MemoryPreferenceStore();
         // A full rack: every slot holds a card, the four kinds in turn, by their own codes.
-        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), CardKind.All[(slot - 1) % CardKind.All.Count].Code);
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) prefs.SetFloat(PrefKeys.Slot(slot), CardKind.All[(slot - 1) % CardKind.All.Length].Code);
         host = new HeadlessHost(prefs).Start(BrintelGame.Description(new GameSettings()));
         host.Advance(4);
         if (ShopOpen)

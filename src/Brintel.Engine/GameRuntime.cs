@@ -119,10 +119,10 @@ public sealed partial class GameRuntime
         // The ticks of a frame go to the behaviours active when the tick step begins, so every control of
         // a panel sees the frame's Back key even when an earlier one closes the panel.
         ticking.Clear();
-        foreach (var b in LiveBehaviours())
+        foreach (var b in Behaviours())
             if (b.Started && b.IsActiveAndEnabled) ticking.Add(b);
         foreach (var b in ticking)
-            if (!b.GameObject.IsDestroyed) Guard(b.Update);
+            if (!b.GameObject.IsDestroyed) Tick(b);
         ticking.Clear();
         Background.RunPosted(this);
         Timers.RunDue();
@@ -132,7 +132,7 @@ public sealed partial class GameRuntime
 
     private void StartPending()
     {
-        foreach (var b in LiveBehaviours())
+        foreach (var b in Behaviours())
         {
             if (!b.IsActiveAndEnabled || b.Started) continue;
             b.Started = true;
@@ -168,8 +168,16 @@ public sealed partial class GameRuntime
         return behaviours;
     }
 
+    // The same list for the frame's own walks, which make no enumerator. A walk goes on over the list it
+    // began with, even when a callback changes the tree.
+    private ReadOnlySpan<Behaviour> Behaviours()
+    {
+        RefreshLists();
+        return behaviours;
+    }
+
     /// <summary>The sounds of the active scene, shown or not.</summary>
-    internal IReadOnlyList<Sound> SceneSounds()
+    internal ReadOnlySpan<Sound> SceneSounds()
     {
         RefreshLists();
         return sounds;
@@ -226,7 +234,22 @@ public sealed partial class GameRuntime
         }
         catch (Exception e)
         {
-            Log.Write($"{e.GetType().Name}: {e.Message}");
+            LogFailure(e);
         }
     }
+
+    // The frame tick guarded as Guard does, without a delegate made for every behaviour every frame.
+    private void Tick(Behaviour b)
+    {
+        try
+        {
+            b.Update();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
+
+    private void LogFailure(Exception e) => Log.Write($"{e.GetType().Name}: {e.Message}");
 }

@@ -36,6 +36,7 @@ public sealed class Routines
 {
     private readonly GameRuntime runtime;
     private readonly List<Routine> running = new();
+    private readonly List<Routine> due = new();
 
     internal Routines(GameRuntime runtime) => this.runtime = runtime;
 
@@ -67,13 +68,16 @@ public sealed class Routines
     internal void RunDue()
     {
         double now = runtime.Clock.Time;
-        foreach (var r in running.ToArray())
+        // A step may start or end routines: the frame walks the ones there when it began.
+        due.AddRange(running);
+        foreach (var r in due)
         {
             if (r.Owner.GameObject.IsDestroyed) { Finish(r); continue; }
             if (r.SteppedInFrame == runtime.Clock.FrameCount) continue;
-            bool due = r.WaitingFor is { } t ? t.IsCompleted : r.ResumeAt <= now + Timers.Tolerance;
-            if (due && !Step(r)) Finish(r);
+            bool ready = r.WaitingFor is { } t ? t.IsCompleted : r.ResumeAt <= now + Timers.Tolerance;
+            if (ready && !Step(r)) Finish(r);
         }
+        due.Clear();
     }
 
     private void Finish(Routine r)

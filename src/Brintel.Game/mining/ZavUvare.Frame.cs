@@ -42,31 +42,39 @@ public sealed partial class ZavUvare
         advclick++;
     }
 
+    // The frame's captions, made anew only when what they show changes.
+    private readonly CachedText userIdText = new("UID: ");
+    private readonly CachedText[] minerTexts = [new(), new(), new(), new()];
+    private readonly CachedText coinsText = new(suffix: " DOGE");
+    private readonly CachedText storedDollarsText = new(suffix: " DOGE");
+    private readonly CachedText scoreText = new("$ ");
+    private readonly CachedText pendingText = new("Payment Pending: $ ");
+
     protected override void Update()
     {
         inf_bottom!.Text = WithdrawalRules;
         display_email!.Text = "Your Coins";
-        display_username!.Text = "UID: " + CurrentUserId();
-        display_username2!.Text = "UID: " + CurrentUserId();
+        display_username!.Text = userIdText.Of(CurrentUserId());
+        display_username2!.Text = userIdText.Of(CurrentUserId());
 
         score = GameNumbers.Round(Prefs.GetFloat(PrefKeys.Balbit), 5, MidpointRounding.ToEven);
         Prefs.SetFloat(PrefKeys.Balbit, (float)score);
 
-        m1!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(1)));
-        m2!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(2)));
-        m3!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(3)));
-        m4!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(4)));
+        m1!.Text = minerTexts[0].Of(Prefs.GetFloat(PrefKeys.Miner(1)));
+        m2!.Text = minerTexts[1].Of(Prefs.GetFloat(PrefKeys.Miner(2)));
+        m3!.Text = minerTexts[2].Of(Prefs.GetFloat(PrefKeys.Miner(3)));
+        m4!.Text = minerTexts[3].Of(Prefs.GetFloat(PrefKeys.Miner(4)));
 
         double dollars = GameNumbers.Round(Prefs.GetFloat(PrefKeys.Baldol), 0, MidpointRounding.AwayFromZero);
         Prefs.SetFloat(PrefKeys.Baldol, (float)dollars);
 
-        balance!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Balbit)) + " DOGE";
-        balance1!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Balbit)) + " DOGE";
-        balancedol!.Text = "$ " + GameNumbers.Text(DBManager.score);
-        balancedol1!.Text = GameNumbers.Text(Prefs.GetFloat(PrefKeys.Baldol)) + " DOGE";
-        balancedol2!.Text = "$ " + GameNumbers.Text(DBManager.score);
-        balancedol3!.Text = "$ " + GameNumbers.Text(DBManager.score);
-        valid!.Text = "Payment Pending: $ " + GameNumbers.Text(DBManager.valid);
+        balance!.Text = coinsText.Of(Prefs.GetFloat(PrefKeys.Balbit));
+        balance1!.Text = coinsText.Of(Prefs.GetFloat(PrefKeys.Balbit));
+        balancedol!.Text = scoreText.Of(DBManager.score);
+        balancedol1!.Text = storedDollarsText.Of(Prefs.GetFloat(PrefKeys.Baldol));
+        balancedol2!.Text = scoreText.Of(DBManager.score);
+        balancedol3!.Text = scoreText.Of(DBManager.score);
+        valid!.Text = pendingText.Of(DBManager.valid);
 
         if (BackKeyDown)
         {

@@ -128,6 +128,10 @@ public sealed class DailyRewards : Behaviour
         }
     }
 
+    // The status line, made anew only when the day changes.
+    private readonly CachedText waitingText = new("Day ", " reward is waiting!");
+    private readonly CachedText tomorrowText = new("Come back tomorrow for day ", ".");
+
     private void Refresh()
     {
         bool waiting = CanClaim;
@@ -145,10 +149,7 @@ public sealed class DailyRewards : Behaviour
             days[i].Claimed.SetActive(i < done);
             days[i].Next.SetActive(waiting && i == done);
         }
-        if (status != null)
-            status.Text = waiting
-                ? "Day " + GameNumbers.Text(NextDay) + " reward is waiting!"
-                : "Come back tomorrow for day " + GameNumbers.Text(NextDay) + ".";
+        if (status != null) status.Text = waiting ? waitingText.Of(NextDay) : tomorrowText.Of(NextDay);
         if (claim != null) claim.Interactable = waiting;
     }
 }

@@ -59,7 +59,7 @@ public sealed class Shop : Behaviour
         buy!.Play();
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - Price(k));
         Prefs.SetFloat(Wallpaper.All[k - 1].BoughtKey, 1f);
-        Labels[k - 1]!.Text = NameTexts[k - 1];
+        Caption(k)!.Text = NameTexts[k - 1];
         Select(k);
     }
 
@@ -77,13 +77,13 @@ public sealed class Shop : Behaviour
     /// <summary>Each wallpaper label shows its name, its price while not bought, or nothing while selected.</summary>
     private void RefreshLabels()
     {
-        foreach (var image in new[] { sel1, sel2, sel3, sel4 }) image!.GameObject.SetActive(true);
+        for (int k = 1; k <= 4; k++) Picture(k)!.GameObject.SetActive(true);
         for (int k = 1; k <= 4; k++)
-            Labels[k - 1]!.Text = Marks[k - 1]!.GameObject.ActiveSelf ? "" : NameTexts[k - 1];
+            Caption(k)!.Text = Mark(k)!.GameObject.ActiveSelf ? "" : NameTexts[k - 1];
         for (int k = 2; k <= 4; k++)
         {
-            var label = Labels[k - 1]!;
-            var mark = Marks[k - 1]!.GameObject;
+            var label = Caption(k)!;
+            var mark = Mark(k)!.GameObject;
             bool bought = IsBought(k);
             if (bought && !mark.ActiveSelf) label.Text = NameTexts[k - 1];
             if (!bought)
@@ -108,4 +108,8 @@ public sealed class Shop : Behaviour
     private string PriceText(int k) => k switch { 2 => priceof2str, 3 => priceof3str, _ => priceof4str };
     private Label?[] Labels => [set1, set2, set3, set4];
     private Image?[] Marks => [conf1, conf2, conf3, conf4];
+    // One wallpaper's parts, for the frame's refresh (which makes no arrays).
+    private Image? Picture(int k) => k switch { 1 => sel1, 2 => sel2, 3 => sel3, _ => sel4 };
+    private Label? Caption(int k) => k switch { 1 => set1, 2 => set2, 3 => set3, _ => set4 };
+    private Image? Mark(int k) => k switch { 1 => conf1, 2 => conf2, 3 => conf3, _ => conf4 };
 }

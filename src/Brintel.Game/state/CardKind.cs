@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Brintel.Game.State;
 
 /// <summary>One of the four kinds of mining card, in code order.</summary>
@@ -15,7 +17,8 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
     public static readonly CardKind Asic = new(3, 1.3f, "asic", "ASIC", 0.00006f, 12, State.Art.CardAsic);
     public static readonly CardKind NewCard = new(4, 1.4f, "new card", "NEW CARD", 0.00009f, 18, State.Art.CardNewCard);
 
-    public static readonly IReadOnlyList<CardKind> All = [Gtx1060, Gtx1080, Asic, NewCard];
+    // An immutable array: walking it in a frame makes no enumerator.
+    public static readonly ImmutableArray<CardKind> All = [Gtx1060, Gtx1080, Asic, NewCard];
 
     /// <summary>Whether a stored slot value holds a card of this kind (exact 32-bit equality).</summary>
     public bool IsIn(float slotValue) => slotValue == Code;
@@ -24,7 +27,7 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
     public static CardKind? Of(float slotValue)
     {
         // Read on every frame for every slot: a plain loop, with nothing to allocate.
-        for (int i = 0; i < All.Count; i++)
+        for (int i = 0; i < All.Length; i++)
             if (All[i].IsIn(slotValue)) return All[i];
         return null;
     }

@@ -23,8 +23,10 @@ public static class PrefKeys
     /// <summary>The contents of slot 1..8: 0 empty, or a card kind's code.</summary>
     public static string Slot(int slot) => SlotKeys[slot - 1];
 
+    private static readonly string[] MinerKeys = ["miner1", "miner2", "miner3", "miner4"];
+
     /// <summary>The number of cards granted of kind 1..4.</summary>
-    public static string Miner(int kind) => "miner" + kind;
+    public static string Miner(int kind) => MinerKeys[kind - 1];
 
     /// <summary>Wallpaper 1..4 selected.</summary>
     public static string Selected(int wallpaper) => "is" + wallpaper;

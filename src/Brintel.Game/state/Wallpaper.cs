@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Brintel.Game.State;
 
 /// <summary>
@@ -27,5 +29,5 @@ public sealed record Wallpaper(int Number, string Name, int Price, string PriceT
     public static readonly Wallpaper Water = new(3, "WATER", 2000, "2000$", "blue", "waterIm", State.Art.WallpaperWater);
     public static readonly Wallpaper CityPlus = new(4, "CITY+", 4000, "4000$", "bigcity", "city2Im", State.Art.WallpaperCityPlus);
 
-    public static readonly IReadOnlyList<Wallpaper> All = [Forest, City, Water, CityPlus];
+    public static readonly ImmutableArray<Wallpaper> All = [Forest, City, Water, CityPlus];
 }
