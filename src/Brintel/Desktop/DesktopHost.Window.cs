@@ -13,33 +13,36 @@ public sealed unsafe partial class DesktopHost
     private int RunWindow(GameDescription game)
     {
         MallocTuning.Apply();
-        // The program handles termination signals itself (above), so SDL must not turn them into events.
-        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-        SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+        // The game, its fonts and the first frame's art are made on a worker while SDL starts and opens the
+        // window: each loads large libraries (Skia; the display's and OpenGL's), and they take turns at it.
+        var preparing = Task.Run(() => Prepare(game));
+        GameWindow window;
+        FramePacing pacing;
         try
         {
-            var pacing = FramePacing.For(settings.Fps);
-            // The game, its fonts and the first frame's art are made on a worker while SDL opens the window.
-            var preparing = Task.Run(() => Prepare(game));
-            GameWindow window;
+            // The program handles termination signals itself (above), so SDL must not turn them into events.
+            SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+            SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
+            if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+            pacing = FramePacing.For(settings.Fps);
+            window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);
+        }
+        catch
+        {
+            // The worker still reads the store: it finishes before the store is closed.
             try
             {
-                window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);
+                preparing.Result.Dispose();
             }
-            catch
+            catch (AggregateException)
             {
-                // The worker still reads the store: it finishes before the store is closed.
-                try
-                {
-                    preparing.Result.Dispose();
-                }
-                catch (AggregateException)
-                {
-                }
-                throw;
             }
+            SDL_Quit();
+            throw;
+        }
+        try
+        {
             using var _ = window;
             using var prepared = preparing.GetAwaiter().GetResult();
             var (started, renderer) = (prepared.Runtime, prepared.Renderer);
@@ -89,10 +92,14 @@ public sealed unsafe partial class DesktopHost
         });
         runtime.Log.LineWritten += sink.Write;
         runtime.Start(game, store.Directory);
-        // A rehearsal of the first frame off screen paints its art and readies the drawing code.
+        // A rehearsal of the first frame off screen paints its art and readies the drawing code: twice, as the
+        // first draw learns which art covers the screen by painting it, and the second draws as the window will.
         using (var rehearsal = new SKBitmap(new SKImageInfo(GameWindow.DefaultWidth, GameWindow.DefaultHeight, SKColorType.Bgra8888, SKAlphaType.Premul)))
         using (var canvas = new SKCanvas(rehearsal))
+        {
             renderer.Draw(canvas, runtime, new ScreenLayout(GameWindow.DefaultWidth, GameWindow.DefaultHeight));
+            renderer.Draw(canvas, runtime, new ScreenLayout(GameWindow.DefaultWidth, GameWindow.DefaultHeight));
+        }
         return new Prepared(runtime, fonts, art, renderer);
     }
 
