@@ -19,12 +19,19 @@ public static class ControlHighlight
 
     public static void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
-        if (runtime.ActiveScene is not { } scene) return;
+        var (hovered, focused) = Marked(runtime);
+        if (hovered != null) Mark(canvas, hovered, layout, ring: false);
+        if (focused != null) Mark(canvas, focused, layout, ring: true);
+    }
+
+    /// <summary>The control with the wash and the one with the ring, where there are.</summary>
+    public static (GameObject? Hovered, GameObject? Focused) Marked(GameRuntime runtime)
+    {
+        if (runtime.ActiveScene is not { } scene) return default;
         var input = runtime.Input;
-        if (input.Hovered is { } hovered && hovered.Scene == scene && KeyboardFocus.TakesKeys(hovered) && input.Keyboard.Uncovered(scene, hovered))
-            Mark(canvas, hovered, layout, ring: false);
-        if (input.Keyboard.RingShown && input.Keyboard.Current(scene) is { } focused)
-            Mark(canvas, focused, layout, ring: true);
+        var hovered = input.Hovered is { } h && h.Scene == scene && KeyboardFocus.TakesKeys(h) && input.Keyboard.Uncovered(scene, h) ? h : null;
+        var focused = input.Keyboard.RingShown ? input.Keyboard.Current(scene) : null;
+        return (hovered, focused);
     }
 
     private static void Mark(SKCanvas canvas, GameObject control, ScreenLayout layout, bool ring)

@@ -159,8 +159,7 @@ public sealed unsafe partial class DesktopHost
                 continue;
             }
 
-            renderer.Draw(window.Canvas, runtime, layout);
-            window.Present();
+            window.Present(renderer.DrawChanges(window.Canvas, runtime, layout));
             drawn++;
             if (!shown)
             {

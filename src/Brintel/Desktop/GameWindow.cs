@@ -155,10 +155,20 @@ public sealed unsafe class GameWindow : IDisposable
 
     public ScreenLayout Layout() => new(width, height);
 
-    public void Present()
+    /// <summary>Shows the whole frame.</summary>
+    public void Present() => Present(new SKRectI(0, 0, width, height));
+
+    /// <summary>Shows the frame, of which only the pixels in <paramref name="changed"/> are new (none when it is empty).</summary>
+    public void Present(SKRectI changed)
     {
-        surface!.Canvas.Flush();
-        SDL_UpdateTexture(texture, null, (IntPtr)pixels, width * 4);
+        changed.Intersect(new SKRectI(0, 0, width, height));
+        if (!changed.IsEmpty)
+        {
+            surface!.Canvas.Flush();
+            var area = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
+            byte* first = (byte*)pixels + ((long)changed.Top * width + changed.Left) * 4;
+            SDL_UpdateTexture(texture, &area, (IntPtr)first, width * 4);
+        }
         // The frame covers the whole window (stretched while a resize is under way), so nothing is cleared first.
         SDL_RenderTexture(Renderer, texture, null, null);
         SDL_RenderPresent(Renderer);

@@ -74,7 +74,9 @@ public sealed partial class Renderer
     }
 
     // Everything drawing a group reads, for the shown objects of its tree in draw order.
-    private void Sum(GameObject obj, in FrameContext frame, ref HashCode hash, ref int count, ref bool turned)
+    // With a list for turning pictures (the whole frame's sum), upright turning art adds where its picture
+    // lands there instead of its angle to the sum.
+    private void Sum(GameObject obj, in FrameContext frame, ref HashCode hash, ref int count, ref bool turned, List<Turning>? turning = null)
     {
         if (!obj.ActiveInHierarchy) return;
         count++;
@@ -91,7 +93,15 @@ public sealed partial class Renderer
             hash.Add(place.ScaleX);
             hash.Add(place.ScaleY);
             hash.Add(place.Size);
-            if (place.Degrees != 0) turned = true;
+            if (place.Degrees != 0)
+            {
+                turned = true;
+                if (turning != null && picture != null && panel == null && label == null && field == null
+                    && place.ScaleX > 0 && place.ScaleY > 0 && obj.Size.X > 0 && obj.Size.Y > 0)
+                    turning.Add(Turned(picture, place));
+                else
+                    hash.Add(place.Degrees);
+            }
         }
         if (panel != null) hash.Add(HashCode.Combine(panel.Color, panel.CornerRadius, panel.BorderWidth, panel.BorderColor));
         if (picture != null) hash.Add(HashCode.Combine(picture.Art, picture.Tint));
@@ -105,7 +115,7 @@ public sealed partial class Renderer
             hash.Add(HashCode.Combine(field.Caret, field.Selection));
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned);
+        for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned, turning);
     }
 
     // Draws the group alone onto a clear window-sized surface and keeps the part of it that shows.
@@ -133,24 +143,23 @@ public sealed partial class Renderer
         layer.At = new SKPointI(bounds.Left, bounds.Top);
     }
 
-    // The smallest rectangle holding every pixel that is not fully see-through.
+    // The smallest rectangle holding every pixel that is not fully see-through (rows searched vectorised:
+    // a window-sized picture is scanned in a fraction of a millisecond).
     private static unsafe SKRectI Shown(SKPixmap pixels)
     {
-        int left = pixels.Width, top = pixels.Height, right = 0, bottom = 0;
+        int left = pixels.Width, top = -1, right = 0, bottom = 0;
         byte* row = (byte*)pixels.GetPixels();
         for (int y = 0; y < pixels.Height; y++, row += pixels.RowBytes)
         {
-            uint* p = (uint*)row;
-            for (int x = 0; x < pixels.Width; x++)
-            {
-                if (p[x] == 0) continue;
-                if (x < left) left = x;
-                if (x >= right) right = x + 1;
-                if (y < top) top = y;
-                bottom = y + 1;
-            }
+            var line = new ReadOnlySpan<uint>(row, pixels.Width);
+            int first = line.IndexOfAnyExcept(0u);
+            if (first < 0) continue;
+            if (top < 0) top = y;
+            bottom = y + 1;
+            left = Math.Min(left, first);
+            right = Math.Max(right, line.LastIndexOfAnyExcept(0u) + 1);
         }
-        return right > left && bottom > top ? new SKRectI(left, top, right, bottom) : SKRectI.Empty;
+        return top >= 0 ? new SKRectI(left, top, right, bottom) : SKRectI.Empty;
     }
 
     private static void Forget(Layer layer)

@@ -80,6 +80,103 @@ public class DrawingCostTests
         }
     }
 
+    [Fact]
+    public void Frames_drawn_as_changes_look_as_frames_drawn_anew()
+    {
+        var (runtime, prefs) = MainScene();
+        using var changes = new Offscreen();
+        using var fresh = new Offscreen();
+        fresh.Renderer.KeepsLayers = false;
+        try
+        {
+            for (int frame = 0; frame < 260; frame++)
+            {
+                if (frame == 200) prefs.SetFloat("balbit", 12.5f);
+                if (frame == 210) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
+                if (frame == 220) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(false);
+                if (frame == 230) runtime.Input.PointerOver(runtime.ActiveScene!.Find("Shop2"));
+                if (frame == 240) runtime.Input.PointerOver(null);
+                runtime.Frame(1f / 60f);
+                changes.DrawChanges(runtime);
+                fresh.Draw(runtime);
+                int worst = Worst(changes.Bitmap, fresh.Bitmap);
+                Assert.True(worst <= 4, $"frame {frame}: the frame drawn as changes differs by {worst}");
+            }
+        }
+        finally
+        {
+            BrintelGame.ResetProcessState();
+        }
+    }
+
+    [Fact]
+    public void A_wide_turning_picture_leaves_nothing_behind_where_it_was()
+    {
+        // A card turning by 100 degrees a frame covers a different rectangle at each angle, so each frame
+        // must redraw where it was as well as where it is.
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        runtime.RegisterScene("turning", scene =>
+        {
+            var back = scene.Add(new GameObject("back") { Space = Space.Canvas, Size = new Vector2(540, 960) });
+            back.AddComponent<Panel>().Color = 0xFF203040;
+            var card = new GameObject("card") { Size = new Vector2(300, 60) };
+            card.AddComponent<Image>().Art = "card.slot";
+            card.AddComponent<Rotate>();
+            back.AddChild(card);
+        });
+        runtime.LoadScene("turning");
+        using var changes = new Offscreen();
+        using var fresh = new Offscreen();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            runtime.Frame(1f / 60f);
+            changes.DrawChanges(runtime);
+            fresh.Draw(runtime);
+            int worst = Worst(changes.Bitmap, fresh.Bitmap);
+            Assert.True(worst <= 1, $"frame {frame}: the frame drawn as changes differs by {worst}");
+        }
+    }
+
+    [Fact]
+    public void A_settled_screen_redraws_only_the_spinner_and_nothing_once_it_stops()
+    {
+        var (runtime, _) = MainScene();
+        using var screen = new Offscreen();
+        var window = new SKRectI(0, 0, screen.Layout.WindowWidth, screen.Layout.WindowHeight);
+        try
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                runtime.Frame(1f / 60f);
+                screen.DrawChanges(runtime);
+            }
+            var spinner = runtime.ActiveScene!.Find("spinner")!;
+            var turning = screen.Layout.Place(spinner);
+            runtime.Frame(1f / 60f);
+            var changed = screen.DrawChanges(runtime);
+            Assert.False(changed.IsEmpty);
+            Assert.True(changed.Width * changed.Height < window.Width * window.Height / 3, $"redrew {changed}");
+            Assert.True(changed.Contains((int)turning.Center.X, (int)turning.Center.Y), $"{changed} misses the spinner at {turning.Center}");
+
+            // With the spinner held still there is nothing to draw.
+            spinner.GetComponent<Rotate>()!.Enabled = false;
+            for (int i = 0; i < 3; i++)
+            {
+                runtime.Frame(1f / 60f);
+                Assert.True(screen.DrawChanges(runtime).IsEmpty);
+            }
+
+            // Any other change redraws the whole window.
+            runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
+            runtime.Frame(1f / 60f);
+            Assert.Equal(window, screen.DrawChanges(runtime));
+        }
+        finally
+        {
+            BrintelGame.ResetProcessState();
+        }
+    }
+
     // The main scene of a returning player with nothing waiting, in a headless runtime of the test's own.
     private static (GameRuntime Runtime, MemoryPreferenceStore Prefs) MainScene()
     {

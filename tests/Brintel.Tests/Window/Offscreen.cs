@@ -23,6 +23,8 @@ internal sealed class Offscreen : IDisposable
 
     public void Draw(GameRuntime runtime) => Renderer.Draw(canvas, runtime, Layout);
 
+    public SKRectI DrawChanges(GameRuntime runtime) => Renderer.DrawChanges(canvas, runtime, Layout);
+
     public void Dispose()
     {
         canvas.Dispose();
