@@ -47,7 +47,7 @@ internal sealed class Running : IDisposable
             while (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
             {
                 if (DateTime.UtcNow > deadline || process.HasExited)
-                    throw new InvalidOperationException($"no '{text}' from {process.StartInfo.ArgumentList[1]}:\n{string.Join('\n', lines)}");
+                    throw new InvalidOperationException($"no '{text}' from {Path.GetFileName(process.StartInfo.FileName)}:\n{string.Join('\n', lines)}");
                 Monitor.Wait(gate, 20);
             }
             return Clock.Elapsed;

@@ -11,6 +11,7 @@ namespace Brintel.Bench.Window;
 /// (or an Xvfb of its own where there is none), in interleaved rounds: uncapped frame rate, CPU at the
 /// frame cap, start to first frame, resident memory after 30 s, the store's writes a minute while the player
 /// does nothing, and CPU while the window is unmapped. Prints every figure with its ratio and the goal.
+/// Both programs run as released: published self-contained with ReadyToRun code.
 /// </summary>
 public static class WindowBench
 {
@@ -32,6 +33,7 @@ public static class WindowBench
             }
         }
 
+        var programs = Published.Make();
         using var display = Display.Current();
         Console.WriteLine($"display {display.Name}, {rounds} round(s), {seconds:0.#} s samples, {Environment.ProcessorCount} cores");
         var game = new Figures("Brintel");
@@ -40,8 +42,8 @@ public static class WindowBench
         {
             // Each round starts with the other program, so neither always runs first.
             var order = r % 2 == 0 ? new[] { (game, true), (bare, false) } : new[] { (bare, false), (game, true) };
-            foreach (var (figures, isGame) in order) Uncapped(figures, isGame, display.Name, seconds);
-            foreach (var (figures, isGame) in order) Capped(figures, isGame, display.Name, seconds);
+            foreach (var (figures, isGame) in order) Uncapped(figures, Launch(programs, isGame, display.Name, ["--fps", "0"]), seconds);
+            foreach (var (figures, isGame) in order) Capped(figures, Launch(programs, isGame, display.Name, []), display.Name, seconds);
             Console.WriteLine($"round {r + 1}: {game.Last()} | {bare.Last()}");
         }
         Report(game, bare);
@@ -50,17 +52,17 @@ public static class WindowBench
 
     // ---- The two runs of each program ----
 
-    private static void Uncapped(Figures f, bool isGame, string display, double seconds)
+    private static void Uncapped(Figures f, Running started, double seconds)
     {
-        using var run = Launch(isGame, display, ["--fps", "0"]);
+        using var run = started;
         f.StartMs.Add(run.WaitShown());
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         f.Fps.Add(run.EndAndCountFrames());
     }
 
-    private static void Capped(Figures f, bool isGame, string display, double seconds)
+    private static void Capped(Figures f, Running started, string display, double seconds)
     {
-        using var run = Launch(isGame, display, []);
+        using var run = started;
         f.StartMs.Add(run.WaitShown());
         Thread.Sleep(2000); // the game's loading cover and first paints are over
         using var writes = run.DataDir == null ? null : new WriteCounter(Path.Combine(run.DataDir, FilePreferenceStore.FileName));
@@ -73,18 +75,15 @@ public static class WindowBench
         run.End();
     }
 
-    private static Running Launch(bool isGame, string display, string[] extra)
+    private static Running Launch(Published.Programs programs, bool isGame, string display, string[] extra)
     {
-        string dir = AppContext.BaseDirectory;
         string? data = null;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(isGame ? programs.Game : programs.Bare)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(dir, isGame ? "brintel.dll" : "BareWindow.dll"));
         if (isGame)
         {
             data = ReturningPlayer();
