@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Brintel.Engine.Storage;
@@ -46,7 +45,7 @@ internal static class PreferenceFileCodec
         }
 
         byte[] body = Utf8Strict.GetBytes(text.ToString());
-        byte[] trailer = Encoding.ASCII.GetBytes(ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n");
+        byte[] trailer = Encoding.ASCII.GetBytes(ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body)) + "\n");
         return [.. body, .. trailer];
     }
 
@@ -72,7 +71,7 @@ internal static class PreferenceFileCodec
         int trailerStart = data[..^1].LastIndexOf((byte)'\n') + 1;
         ReadOnlySpan<byte> body = data[..trailerStart];
         string trailer = Encoding.ASCII.GetString(data[trailerStart..^1]);
-        string expected = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(body));
+        string expected = ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body));
         if (!string.Equals(trailer, expected, StringComparison.Ordinal))
         {
             problem = "its checksum does not match";
