@@ -15,15 +15,14 @@ public sealed class NoticeSender
     /// <summary>The most of an answer that is kept, in bytes; any real answer is a few bytes.</summary>
     public const int AnswerLimit = 64 * 1024;
 
-    private readonly HttpClient client;
+    // Made at the first notice: a game nobody withdraws from never loads the HTTP stack (about a megabyte
+    // resident), and nothing that names its types runs before then.
+    private HttpClient? client;
+    private readonly object gate = new();
 
     public NoticeSender(GameSettings settings)
     {
         Endpoint = EndpointOf(settings.SiteAddress);
-        // A redirect is not followed: a notice goes to the configured address or nowhere.
-        // An answer longer than the limit fails the request as it arrives (a stated length at once, an endless
-        // chunked one when it passes the limit), so no more than the limit is ever held.
-        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { MaxResponseContentBufferSize = AnswerLimit };
     }
 
     /// <summary>Where notices go; null when the site address is not one the game may post to.</summary>
@@ -44,13 +43,22 @@ public sealed class NoticeSender
             content.Headers.ContentType = new MediaTypeHeaderValue(FormType);
             content.Headers.ContentLength = bytes.Length;
             using var request = new HttpRequestMessage(HttpMethod.Post, Endpoint) { Content = content };
-            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            using var response = await Client().SendAsync(request).ConfigureAwait(false);
             return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
         catch (Exception)
         {
             return "";
         }
+    }
+
+    private HttpClient Client()
+    {
+        lock (gate)
+            // A redirect is not followed: a notice goes to the configured address or nowhere. An answer longer
+            // than the limit fails the request as it arrives (a stated length at once, an endless chunked one
+            // when it passes the limit), so no more than the limit is ever held.
+            return client ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { MaxResponseContentBufferSize = AnswerLimit };
     }
 
     /// <summary>The notice's address under the site: https, or http on a loopback host; anything else gives null.</summary>

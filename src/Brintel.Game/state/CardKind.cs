@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Brintel.Game.State;
 
 /// <summary>One of the four kinds of mining card, in code order.</summary>
@@ -17,8 +15,10 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
     public static readonly CardKind Asic = new(3, 1.3f, "asic", "ASIC", 0.00006f, 12, State.Art.CardAsic);
     public static readonly CardKind NewCard = new(4, 1.4f, "new card", "NEW CARD", 0.00009f, 18, State.Art.CardNewCard);
 
-    // An immutable array: walking it in a frame makes no enumerator.
-    public static readonly ImmutableArray<CardKind> All = [Gtx1060, Gtx1080, Asic, NewCard];
+    private static readonly CardKind[] Kinds = [Gtx1060, Gtx1080, Asic, NewCard];
+
+    /// <summary>The four kinds in code order; a span, so that the income tick's walks make no enumerator.</summary>
+    public static ReadOnlySpan<CardKind> All => Kinds;
 
     /// <summary>Whether a stored slot value holds a card of this kind (exact 32-bit equality).</summary>
     public bool IsIn(float slotValue) => slotValue == Code;

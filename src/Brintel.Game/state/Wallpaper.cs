@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Brintel.Game.State;
 
 /// <summary>
@@ -29,5 +27,5 @@ public sealed record Wallpaper(int Number, string Name, int Price, string PriceT
     public static readonly Wallpaper Water = new(3, "WATER", 2000, "2000$", "blue", "waterIm", State.Art.WallpaperWater);
     public static readonly Wallpaper CityPlus = new(4, "CITY+", 4000, "4000$", "bigcity", "city2Im", State.Art.WallpaperCityPlus);
 
-    public static readonly ImmutableArray<Wallpaper> All = [Forest, City, Water, CityPlus];
+    public static readonly IReadOnlyList<Wallpaper> All = [Forest, City, Water, CityPlus];
 }
