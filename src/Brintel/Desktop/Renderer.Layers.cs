@@ -28,7 +28,6 @@ public sealed partial class Renderer
 
     private readonly Dictionary<GameObject, Layer> layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> idleLayers = new();
-    private SKSurface? scratch;
     private long layerFrame;
 
     /// <summary>Whether unchanged groups are kept as pictures (on by default; off draws every object every frame).</summary>
@@ -118,15 +117,12 @@ public sealed partial class Renderer
         for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned, turning);
     }
 
-    // Draws the group alone onto a clear window-sized surface and keeps the part of it that shows.
+    // Draws the group alone onto a clear window-sized surface and keeps the part of it that shows. The
+    // surface goes at once: groups change seldom, and a window's worth of pixels is not held for them.
     private void Keep(Layer layer, GameObject group, in FrameContext frame)
     {
         var layout = frame.Layout;
-        if (scratch == null || scratch.Canvas.DeviceClipBounds.Width != layout.WindowWidth || scratch.Canvas.DeviceClipBounds.Height != layout.WindowHeight)
-        {
-            scratch?.Dispose();
-            scratch = SKSurface.Create(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
-        }
+        using var scratch = SKSurface.Create(new SKImageInfo(layout.WindowWidth, layout.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
         var c = scratch.Canvas;
         c.Clear(SKColors.Transparent);
         c.Save();
@@ -188,7 +184,5 @@ public sealed partial class Renderer
     {
         foreach (var layer in layers.Values) Forget(layer);
         layers.Clear();
-        scratch?.Dispose();
-        scratch = null;
     }
 }
