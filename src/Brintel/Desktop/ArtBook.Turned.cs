@@ -14,9 +14,10 @@ public sealed partial class ArtBook
     // A turned picture not drawn for this many frames is let go (the loading cover's spinner, once it lifts).
     private const int TurnedIdleFrames = 120;
     private static readonly SKSamplingOptions Resampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions PixelForPixel = new(SKFilterMode.Nearest, SKMipmapMode.None);
 
-    // Angle in hundredths of a degree, size in sixteenths and sub-pixel place in sixty-fourths of a pixel.
-    private readonly record struct TurnKey(SKImage Source, int Angle, int Width, int Height, int FracX, int FracY);
+    // Angle in hundredths of a degree, size in sixteenths of a pixel.
+    private readonly record struct TurnKey(SKImage Source, int Angle, int Width, int Height);
 
     private sealed class TurnedEntry(SKImage image, int originX, int originY)
     {
@@ -37,17 +38,48 @@ public sealed partial class ArtBook
     /// <summary>Number of turned pictures held.</summary>
     public int TurnedImages => turned.Count;
 
+    /// <summary>A turned picture to copy pixel for pixel: its top-left corner in window pixels, and whether it
+    /// is drawn upside down (turned half a turn more than the image holds).</summary>
+    public readonly record struct TurnedPicture(SKImage Image, SKPointI TopLeft, bool UpsideDown)
+    {
+        public SKRectI Bounds => SKRectI.Create(TopLeft.X, TopLeft.Y, Image.Width, Image.Height);
+
+        /// <summary>Copies the picture onto the canvas, whose matrix is the identity.</summary>
+        public void Draw(SKCanvas canvas, SKPaint? paint)
+        {
+            if (!UpsideDown)
+            {
+                canvas.DrawImage(Image, TopLeft.X, TopLeft.Y, PixelForPixel, paint);
+                return;
+            }
+            // Pixel for pixel still: every pixel lands on one of the image's own, mirrored in both directions.
+            canvas.Save();
+            canvas.Translate(TopLeft.X + Image.Width, TopLeft.Y + Image.Height);
+            canvas.Scale(-1, -1);
+            canvas.DrawImage(Image, 0, 0, PixelForPixel, paint);
+            canvas.Restore();
+        }
+    }
+
     /// <summary>
     /// The named art at <paramref name="width"/> by <paramref name="height"/> pixels, turned clockwise by
-    /// <paramref name="degrees"/> about <paramref name="center"/> (window pixels): an image to copy pixel for
-    /// pixel with its top-left corner at <paramref name="topLeft"/>.
+    /// <paramref name="degrees"/> about <paramref name="center"/> (window pixels), as a picture to copy.
+    /// A picture turned half a turn is its pixels in reverse order, so an angle past 180 degrees is drawn
+    /// from the picture for the angle half a turn less, upside down: art that spins through both halves of
+    /// the turn keeps about half the pictures.
     /// </summary>
-    public SKImage GetTurned(string art, float width, float height, float degrees, Vector2 center, out SKPointI topLeft)
+    public TurnedPicture GetTurned(string art, float width, float height, float degrees, Vector2 center)
     {
         var source = Get(art, width, height);
-        float floorX = MathF.Floor(center.X), floorY = MathF.Floor(center.Y);
-        var key = new TurnKey(source, Angle(degrees), Sixteenths(width), Sixteenths(height),
-            (int)MathF.Round((center.X - floorX) * 64), (int)MathF.Round((center.Y - floorY) * 64));
+        // The centre is taken to the nearest pixel corner (half a pixel at most, on art that turns), so that
+        // one picture serves every place and its mirror image serves the other half of the turn.
+        int x = (int)MathF.Round(center.X), y = (int)MathF.Round(center.Y);
+        int angle = Angle(degrees);
+        // Quarter turns are left out: Skia draws a picture turned by them on a path of its own, which mirrored
+        // pictures do not match.
+        bool upsideDown = angle > 18000 && angle % 9000 != 0;
+        if (upsideDown) angle -= 18000;
+        var key = new TurnKey(source, angle, Sixteenths(width), Sixteenths(height));
         if (!turned.TryGetValue(key, out var entry))
         {
             entry = Turn(key);
@@ -58,8 +90,9 @@ public sealed partial class ArtBook
         }
         entry.LastUse = useClock;
         entry.LastFrame = frame;
-        topLeft = new SKPointI((int)floorX - entry.OriginX, (int)floorY - entry.OriginY);
-        return entry.Image;
+        // Mirrored, the picture's centre lies one pixel further down and right in it.
+        int shift = upsideDown ? -1 : 0;
+        return new TurnedPicture(entry.Image, new SKPointI(x - entry.OriginX + shift, y - entry.OriginY + shift), upsideDown);
     }
 
     /// <summary>Resamples a picture straight onto a canvas: scaled to width by height, turned clockwise about a centre.</summary>
@@ -84,7 +117,7 @@ public sealed partial class ArtBook
         var info = new SKImageInfo(Math.Min(2 * ox + 1, MaxSide), Math.Min(2 * oy + 1, MaxSide), SKColorType.Bgra8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         surface.Canvas.Clear(SKColors.Transparent);
-        DrawTurned(surface.Canvas, key.Source, w, h, degrees, new Vector2(ox + key.FracX / 64f, oy + key.FracY / 64f));
+        DrawTurned(surface.Canvas, key.Source, w, h, degrees, new Vector2(ox, oy));
         surface.Canvas.Flush();
         return new TurnedEntry(surface.Snapshot(), ox, oy);
     }
@@ -114,7 +147,7 @@ public sealed partial class ArtBook
         return reach[source] = MathF.Sqrt(far2) + 1;
     }
 
-    /// <summary>Called once a frame: lets go of turned pictures that have not been drawn for a while.</summary>
+    /// <summary>Called once a frame: lets go of pictures, turned or not, that have not been drawn for a while.</summary>
     public void EndFrame()
     {
         frame++;
@@ -123,6 +156,7 @@ public sealed partial class ArtBook
             if (frame - e.LastFrame > TurnedIdleFrames) dropped.Add(k);
         foreach (var k in dropped) Forget(k);
         dropped.Clear();
+        DropIdle();
     }
 
     private static int Angle(float degrees)

@@ -15,6 +15,9 @@ public sealed partial class ArtBook : IDisposable
     private const float ReuseSlack = 1.04f;
     private const int MaxSide = 4096;
     private const long MaxCachedBytes = 96L << 20;
+    // A picture not drawn for this many frames (20 s at 60 a second) is let go: the loading cover's art once
+    // it has lifted, art that only a kept group's picture shows now. Drawn again, it is painted again.
+    private const int ArtIdleFrames = 1200;
 
     private delegate void Painter(SKCanvas canvas, float width, float height);
 
@@ -28,6 +31,7 @@ public sealed partial class ArtBook : IDisposable
     {
         public SKImage Image { get; } = image;
         public long LastUse;
+        public long LastFrame;
         public long Bytes => (long)Image.Width * Image.Height * 4;
     }
 
@@ -62,6 +66,7 @@ public sealed partial class ArtBook : IDisposable
             Trim();
         }
         best.LastUse = useClock;
+        best.LastFrame = frame;
         return best.Image;
     }
 
@@ -123,6 +128,26 @@ public sealed partial class ArtBook : IDisposable
 
     private static int Side(float v) => float.IsFinite(v) ? Math.Clamp((int)MathF.Ceiling(v - 0.01f), 1, MaxSide) : 1;
 
+    // Called from EndFrame: lets go of the pictures that have not been drawn for a while.
+    private void DropIdle()
+    {
+        foreach (var (_, list) in cache)
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var e = list[i];
+                if (frame - e.LastFrame <= ArtIdleFrames) continue;
+                list.RemoveAt(i);
+                Drop(e);
+            }
+    }
+
+    private void Drop(Entry e)
+    {
+        cachedBytes -= e.Bytes;
+        ForgetTurnsOf(e.Image);
+        e.Image.Dispose();
+    }
+
     // The least recently used images go first once the book holds too much.
     private void Trim()
     {
@@ -139,9 +164,7 @@ public sealed partial class ArtBook : IDisposable
                     }
             if (oldest == null || owner == null) return;
             owner.Remove(oldest);
-            cachedBytes -= oldest.Bytes;
-            ForgetTurnsOf(oldest.Image);
-            oldest.Image.Dispose();
+            Drop(oldest);
         }
     }
 

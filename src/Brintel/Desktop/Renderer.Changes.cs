@@ -19,8 +19,8 @@ public sealed partial class Renderer
     private SKSizeI changesSize;
     private List<Turning> turningNow = new(), turningBefore = new();
 
-    /// <summary>A turning picture as drawn: the kept image for its angle and where it lands.</summary>
-    private readonly record struct Turning(SKImage Image, SKRectI Bounds);
+    /// <summary>A turning picture as drawn: the kept image for its angle, which way up, and where it lands.</summary>
+    private readonly record struct Turning(SKImage Image, bool UpsideDown, SKRectI Bounds);
 
     /// <summary>
     /// Draws the frame onto <paramref name="canvas"/>, which holds the last frame this method drew there
@@ -91,7 +91,7 @@ public sealed partial class Renderer
     // Where an upright turning picture lands this frame (its turned image, as DrawImage copies it).
     private Turning Turned(Image picture, in ObjectPlacement place)
     {
-        var image = art.GetTurned(picture.Art, place.Width, place.Height, place.Degrees, place.Center, out var at);
-        return new Turning(image, SKRectI.Create(at.X, at.Y, image.Width, image.Height));
+        var turned = art.GetTurned(picture.Art, place.Width, place.Height, place.Degrees, place.Center);
+        return new Turning(turned.Image, turned.UpsideDown, turned.Bounds);
     }
 }

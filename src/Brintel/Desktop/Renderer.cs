@@ -188,10 +188,10 @@ public sealed partial class Renderer : IDisposable
         if (upright && place.Degrees != 0)
         {
             // Turned art is resampled once per angle and copied from then on.
-            var turned = art.GetTurned(picture.Art, place.Width, place.Height, place.Degrees, place.Center, out var at);
+            var turned = art.GetTurned(picture.Art, place.Width, place.Height, place.Degrees, place.Center);
             canvas.Save();
             canvas.ResetMatrix();
-            canvas.DrawImage(turned, at.X, at.Y, PixelForPixel, image);
+            turned.Draw(canvas, image);
             canvas.Restore();
         }
         else

@@ -40,8 +40,8 @@ public class DrawingCostTests
             }
 
             Assert.Equal(0, allocated);
-            // 100 degrees a frame reaches the 18 multiples of 20 degrees and no others.
-            Assert.InRange(turned, 1, 18);
+            // 100 degrees a frame reaches the 18 multiples of 20 degrees and no others, drawn from 10 pictures.
+            Assert.InRange(turned, 1, 10);
             Assert.Equal(turned, art.TurnedImages);
         }
         finally
@@ -200,7 +200,8 @@ public class DrawingCostTests
     [InlineData(0.0f, 0.0f)]
     [InlineData(0.25f, 0.5f)]
     [InlineData(0.75f, 0.125f)]
-    public void The_kept_picture_at_every_angle_the_spinner_reaches_equals_the_resampled_one(float fracX, float fracY)
+    [InlineData(0.5f, 0.5f)]
+    public void The_kept_picture_at_every_angle_the_spinner_reaches_equals_the_one_resampled_at_the_nearest_pixel_corner(float fracX, float fracY)
     {
         using var book = new ArtBook();
         var center = new Vector2(200 + fracX, 180 + fracY);
@@ -212,13 +213,13 @@ public class DrawingCostTests
         {
             turn *= step;
             float degrees = -ScreenLayout.ZDegrees(turn);
+            // Turned art lands on the nearest pixel corner.
             using var direct = Blank();
-            using (var c = new SKCanvas(direct)) ArtBook.DrawTurned(c, source, width, height, degrees, center);
+            using (var c = new SKCanvas(direct)) ArtBook.DrawTurned(c, source, width, height, degrees, new Vector2(MathF.Round(center.X), MathF.Round(center.Y)));
             using var kept = Blank();
             using (var c = new SKCanvas(kept))
             {
-                var image = book.GetTurned("spinner", width, height, degrees, center, out var at);
-                c.DrawImage(image, at.X, at.Y);
+                book.GetTurned("spinner", width, height, degrees, center).Draw(c, null);
             }
 
             Assert.Contains(direct.Pixels, p => p.Alpha > 0);
@@ -229,7 +230,8 @@ public class DrawingCostTests
             for (int i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
             Assert.True(worst <= 1, $"at {degrees} degrees the kept picture differs by {worst}");
         }
-        Assert.Equal(18, book.TurnedImages);
+        // Each angle past half a turn (200 to 340 degrees) is drawn from the one half a turn before, upside down.
+        Assert.Equal(10, book.TurnedImages);
     }
 
     [Fact]

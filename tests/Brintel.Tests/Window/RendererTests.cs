@@ -130,6 +130,25 @@ public class RendererTests
     }
 
     [Fact]
+    public void Art_not_drawn_for_twenty_seconds_is_let_go_with_its_turned_pictures()
+    {
+        using var book = new ArtBook();
+        var kept = book.Get("coin", 120, 120);
+        var gone = book.Get("glow", 120, 120);
+        book.GetTurned("glow", 120, 120, 40, new Vector2(100, 100));
+        for (int frame = 0; frame < 1440; frame++)
+        {
+            book.Get("coin", 120, 120);
+            book.EndFrame();
+        }
+
+        Assert.Equal(1, book.CachedImages);
+        Assert.Equal(0, book.TurnedImages);
+        Assert.Same(kept, book.Get("coin", 120, 120));
+        Assert.NotSame(gone, book.Get("glow", 120, 120));
+    }
+
+    [Fact]
     public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_a_frame()
     {
         var runtime = new GameRuntime(new MemoryPreferenceStore());
