@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
@@ -96,10 +97,16 @@ public static class WindowBench
     }
 
     // A player who has played before, with nothing to claim and nothing in the rack: a screen left alone.
+    // Signed in on an earlier start, the player's id is in the user file, as the game writes it.
     private static string ReturningPlayer()
     {
         string data = Path.Combine(Path.GetTempPath(), "brintel-windowbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, AnonymousAuth.FileName), JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
+        {
+            ["userId"] = "WindowBenchReturningPlayer01",
+            ["displayName"] = "",
+        }));
         using var store = FilePreferenceStore.Open(data);
         store.SetInt(PrefKeys.IsFirst, 1);
         store.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
