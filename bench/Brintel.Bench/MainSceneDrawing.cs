@@ -10,8 +10,9 @@ using SkiaSharp;
 namespace Brintel.Bench;
 
 /// <summary>
-/// One Skia frame of the main scene at the reference size, with its art already painted and cached, as the
-/// window draws it every frame; and the first frame, which paints the art.
+/// One Skia frame of the main scene at the reference size: drawn whole with its art already painted and
+/// cached; drawn as the window draws a settled frame, as changes (the spinner's turn alone); and the first
+/// frame, which paints the art.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneDrawing
@@ -47,6 +48,14 @@ public class MainSceneDrawing
     public void CachedFrame()
     {
         renderer.Draw(canvas, runtime, layout);
+        canvas.Flush();
+    }
+
+    [Benchmark(Description = "main scene, a settled frame's changes")]
+    public void ChangedFrame()
+    {
+        runtime.Frame(1f / 60f);
+        renderer.DrawChanges(canvas, runtime, layout);
         canvas.Flush();
     }
 

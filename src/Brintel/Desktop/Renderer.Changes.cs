@@ -40,7 +40,7 @@ public sealed partial class Renderer
         changesSize = new SKSizeI(layout.WindowWidth, layout.WindowHeight);
         if (!same)
         {
-            Draw(canvas, runtime, layout);
+            DrawFrame(canvas, runtime, layout);
             return whole;
         }
 
@@ -53,7 +53,7 @@ public sealed partial class Renderer
         if (changed.IsEmpty) return SKRectI.Empty;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(changed.Left, changed.Top, changed.Width, changed.Height));
-        Draw(canvas, runtime, layout);
+        DrawFrame(canvas, runtime, layout);
         canvas.Restore();
         return changed;
     }

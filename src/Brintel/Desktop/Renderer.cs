@@ -61,6 +61,13 @@ public sealed partial class Renderer : IDisposable
     /// </summary>
     public void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
+        // Whatever the canvas held is gone, so the next frame drawn as changes is drawn whole.
+        changesCanvas = null;
+        DrawFrame(canvas, runtime, layout);
+    }
+
+    private void DrawFrame(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
+    {
         canvas.ResetMatrix();
         var screen = SKRect.Create(layout.ScreenLeft, layout.ScreenTop, layout.ScreenWidth, layout.ScreenHeight);
         DrawBars(canvas, layout, screen);
