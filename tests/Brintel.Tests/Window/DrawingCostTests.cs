@@ -30,7 +30,8 @@ public class DrawingCostTests
             }
             int turned = art.TurnedImages;
 
-            long allocated = 0;
+            // Drawn whole, and as the window draws it: only what changed.
+            long allocated = 0, allocatedAsChanges = 0;
             for (int i = 0; i < 120; i++)
             {
                 runtime.Frame(1f / 60f);
@@ -38,8 +39,22 @@ public class DrawingCostTests
                 screen.Draw(runtime);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
+            // Past the first frames drawn as changes (their lists grow once) and one round of letting go.
+            for (int i = 0; i < 130; i++)
+            {
+                runtime.Frame(1f / 60f);
+                screen.DrawChanges(runtime);
+            }
+            for (int i = 0; i < 120; i++)
+            {
+                runtime.Frame(1f / 60f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                screen.DrawChanges(runtime);
+                allocatedAsChanges += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
 
             Assert.Equal(0, allocated);
+            Assert.Equal(0, allocatedAsChanges);
             // 100 degrees a frame reaches the 18 multiples of 20 degrees and no others, drawn from 10 pictures.
             Assert.InRange(turned, 1, 10);
             Assert.Equal(turned, art.TurnedImages);
