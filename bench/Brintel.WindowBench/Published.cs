@@ -35,11 +35,11 @@ internal static class Published
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         using var p = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         var errors = p.StandardError.ReadToEndAsync();
-        string output1 = p.StandardOutput.ReadToEnd();
+        string printed = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         string path = Path.Combine(output, program);
         if (p.ExitCode != 0 || !File.Exists(path))
-            throw new InvalidOperationException($"dotnet publish {project} failed ({p.ExitCode}):\n{output1}{errors.Result}");
+            throw new InvalidOperationException($"dotnet publish {project} failed ({p.ExitCode}):\n{printed}{errors.Result}");
         return path;
     }
 

@@ -13,6 +13,8 @@ public sealed class Fonts : IDisposable
     // The system's font manager reads every installed font when it is first made (about 0.1 s): it is made
     // only once a character needs a font other than the shipped one.
     private SKFontManager? manager;
+
+    private SKFontManager Manager => manager ??= SKFontManager.Default;
     private readonly Dictionary<(int Codepoint, bool Bold), SKTypeface> fallbackFor = new();
     // One typeface object per system font file and style, however many characters lead to it.
     private readonly Dictionary<(string Family, int Weight, int Slant), SKTypeface> fallbacks = new();
@@ -54,12 +56,11 @@ public sealed class Fonts : IDisposable
     {
         var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
         // Skia hands out one object per system typeface, so a typeface is never released here before the end.
-        manager ??= SKFontManager.Default;
-        var match = manager.MatchCharacter(null, style, null, codepoint);
+        var match = Manager.MatchCharacter(null, style, null, codepoint);
         if (match != null && match.ContainsGlyph(codepoint)) return Keep(match);
         // Font managers that only know a folder of fonts match no character: ask each family in turn.
         foreach (var family in Families())
-            if (manager.MatchFamily(family, style) is { } face && face.ContainsGlyph(codepoint))
+            if (Manager.MatchFamily(family, style) is { } face && face.ContainsGlyph(codepoint))
                 return Keep(face);
         return null;
     }
@@ -72,7 +73,7 @@ public sealed class Fonts : IDisposable
     }
 
     // The system's families, plain sans faces first: they suit the game's text best.
-    private string[] Families() => families ??= (manager ??= SKFontManager.Default).FontFamilies
+    private string[] Families() => families ??= Manager.FontFamilies
         .OrderBy(f => f.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
         .ThenBy(f => f.Contains("Mono", StringComparison.OrdinalIgnoreCase) || f.Contains("Math", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
         .ThenBy(f => f, StringComparer.Ordinal)

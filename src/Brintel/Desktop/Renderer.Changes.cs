@@ -16,7 +16,6 @@ public sealed partial class Renderer
 {
     private SKCanvas? changesCanvas;
     private int changesSignature;
-    private SKSizeI changesSize;
     private List<Turning> turningNow = new(), turningBefore = new();
 
     /// <summary>A turning picture as drawn: the kept image for its angle, which way up, and where it lands.</summary>
@@ -33,11 +32,10 @@ public sealed partial class Renderer
         (turningNow, turningBefore) = (turningBefore, turningNow);
         turningNow.Clear();
         int signature = Signature(runtime, layout, turningNow);
-        bool same = KeepsLayers && ReferenceEquals(canvas, changesCanvas) && signature == changesSignature
-                    && changesSize == new SKSizeI(layout.WindowWidth, layout.WindowHeight);
+        // The window's size is in the sum, so a canvas of another size never counts as the same.
+        bool same = KeepsLayers && ReferenceEquals(canvas, changesCanvas) && signature == changesSignature;
         changesCanvas = canvas;
         changesSignature = signature;
-        changesSize = new SKSizeI(layout.WindowWidth, layout.WindowHeight);
         if (!same)
         {
             DrawFrame(canvas, runtime, layout);
