@@ -6,10 +6,10 @@ public sealed partial class GameRuntime
     /// <summary>Creates and enables the behaviours of a tree that has just entered the live scene.</summary>
     internal void BringUp(GameObject root)
     {
-        foreach (var o in root.SelfAndDescendants().ToArray())
+        foreach (var o in root.SelfAndDescendantsNow())
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var b in o.Components.OfType<Behaviour>().ToArray()) Wake(b);
+            foreach (var b in o.ComponentsNow<Behaviour>()) Wake(b);
         }
     }
 
@@ -21,11 +21,11 @@ public sealed partial class GameRuntime
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
         if (obj.Scene is not { IsLive: true }) return;
-        foreach (var o in obj.SelfAndDescendants().ToArray())
+        foreach (var o in obj.SelfAndDescendantsNow())
         {
             if (o != obj && !o.ActiveSelf) continue; // its own state keeps it hidden
             if (nowActive && !o.ActiveInHierarchy) continue;
-            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+            foreach (var b in o.ComponentsNow<Behaviour>())
             {
                 if (nowActive) Wake(b);
                 else Sleep(b);
@@ -66,12 +66,12 @@ public sealed partial class GameRuntime
     private void Remove(GameObject obj)
     {
         if (obj.IsDestroyed) return;
-        var tree = obj.SelfAndDescendants().ToArray();
+        var tree = obj.SelfAndDescendantsNow();
         foreach (var o in tree)
-            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+            foreach (var b in o.ComponentsNow<Behaviour>())
                 Sleep(b);
         foreach (var o in tree)
-            foreach (var b in o.Components.OfType<Behaviour>().ToArray())
+            foreach (var b in o.ComponentsNow<Behaviour>())
                 if (b.Created) Guard(b.OnDestroy);
         foreach (var o in tree)
             foreach (var sound in o.GetComponents<Sound>())
@@ -92,7 +92,7 @@ public sealed partial class GameRuntime
     /// <summary>Press, tap and release reach every behaviour of the object; a button's actions follow its tap.</summary>
     internal void Press(GameObject obj)
     {
-        foreach (var b in obj.Components.OfType<Behaviour>().ToArray())
+        foreach (var b in obj.ComponentsNow<Behaviour>())
             if (b.IsActiveAndEnabled) Guard(b.OnPress);
     }
 
@@ -100,7 +100,9 @@ public sealed partial class GameRuntime
     // hides the object.
     internal void Tap(GameObject obj)
     {
-        var receivers = obj.Components.Where(c => c is Behaviour { IsActiveAndEnabled: true } or Button { Interactable: true }).ToArray();
+        var receivers = new List<Component>();
+        foreach (var c in obj.Components)
+            if (c is Behaviour { IsActiveAndEnabled: true } or Button { Interactable: true }) receivers.Add(c);
         foreach (var c in receivers)
         {
             if (c is Behaviour b) Guard(b.OnTap);
@@ -111,7 +113,7 @@ public sealed partial class GameRuntime
     // An object hidden by its own tap gets no release: callbacks reach only objects shown in effect.
     internal void Release(GameObject obj)
     {
-        foreach (var b in obj.Components.OfType<Behaviour>().ToArray())
+        foreach (var b in obj.ComponentsNow<Behaviour>())
             if (b.IsActiveAndEnabled) Guard(b.OnRelease);
     }
 }

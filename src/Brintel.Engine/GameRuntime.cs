@@ -79,7 +79,7 @@ public sealed partial class GameRuntime
         var survivors = new List<GameObject>();
         if (ActiveScene is { } old)
         {
-            foreach (var root in old.Roots.ToArray())
+            foreach (var root in old.RootsNow())
             {
                 if (root.SurvivesSceneLoad && !root.IsDestroyPending) survivors.Add(root);
                 else Remove(root);
@@ -90,9 +90,15 @@ public sealed partial class GameRuntime
         build(scene);
         foreach (var s in survivors) scene.AddRootInternal(s);
         scene.IsLive = true;
-        foreach (var root in scene.Roots.Except(survivors).ToArray()) BringUp(root);
-        foreach (var sound in scene.AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<Sound>()))
-            if (sound.PlayOnLoad) sound.Play();
+        foreach (var root in scene.RootsNow())
+            if (!survivors.Contains(root)) BringUp(root);
+        // Each object is looked at when the walk reaches it, after the sounds before it have started.
+        foreach (var o in scene.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var sound in o.GetComponents<Sound>())
+                if (sound.PlayOnLoad) sound.Play();
+        }
     }
 
     /// <summary>Loads a scene at the end of the current frame.</summary>
@@ -196,15 +202,27 @@ public sealed partial class GameRuntime
         if (scene == listedScene && (scene == null || scene.Version == listedVersion)) return;
         listedScene = scene;
         listedVersion = scene?.Version ?? 0;
-        var objects = scene?.AllObjects().ToArray() ?? [];
-        behaviours = objects.SelectMany(o => o.Components.OfType<Behaviour>()).ToArray();
-        sounds = objects.SelectMany(o => o.Components.OfType<Sound>()).ToArray();
+        var foundBehaviours = new List<Behaviour>();
+        var foundSounds = new List<Sound>();
+        if (scene != null)
+            foreach (var o in scene.AllObjects())
+                foreach (var c in o.Components)
+                {
+                    if (c is Behaviour b) foundBehaviours.Add(b);
+                    else if (c is Sound s) foundSounds.Add(s);
+                }
+        behaviours = foundBehaviours.ToArray();
+        sounds = foundSounds.ToArray();
     }
 
     /// <summary>The first component of type T on an object shown in effect, in scene order (like <see cref="Scene.Find"/>).</summary>
-    public T? FindObjectOfType<T>() where T : class =>
-        ActiveScene?.AllObjects().Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+    public T? FindObjectOfType<T>() where T : class
+    {
+        if (ActiveScene is not { } scene) return null;
+        foreach (var o in scene.AllObjects())
+            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found) return found;
+        return null;
+    }
 
     /// <summary>Marks an object for removal at the end of the frame.</summary>
     public void Destroy(GameObject obj)

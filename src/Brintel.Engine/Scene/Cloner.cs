@@ -15,7 +15,9 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
         object? Map(object? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
-        foreach (var (from, to) in map.ToArray())
+        var copies = new object[map.Count];
+        map.Values.CopyTo(copies, 0);
+        foreach (var to in copies)
             if (to is Component c)
             {
                 FixFields(c, map);
@@ -79,6 +81,10 @@ internal static class Cloner
         }
     }
 
+    /// <summary>A new list of the actions, each aimed at the copy as <see cref="Rebind"/> aims it.</summary>
+    internal static List<Action> RebindAll(List<Action> actions, Func<object?, object?> map) =>
+        actions.ConvertAll(a => Rebind(a, map));
+
     /// <summary>
     /// The same action aimed at the copy: a method of a copied component runs on its copy, and a lambda whose
     /// captured variables refer into the copied tree runs on copies of those variables.
@@ -98,9 +104,9 @@ internal static class Cloner
         var type = target.GetType();
         if (type.IsValueType || !type.IsDefined(typeof(CompilerGeneratedAttribute), false) || !seen.Add(target)) return target;
         var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        var values = fields.Select(f => f.GetValue(target)).ToArray();
-        var aimed = values.Select(v => v == null ? null : MapCaptured(v, map, seen)).ToArray();
-        if (values.SequenceEqual(aimed, ReferenceEqualityComparer.Instance)) return target;
+        var values = Array.ConvertAll(fields, f => f.GetValue(target));
+        var aimed = Array.ConvertAll(values, v => v == null ? null : MapCaptured(v, map, seen));
+        if (values.AsSpan().SequenceEqual(aimed, ReferenceEqualityComparer.Instance)) return target;
         var copy = RuntimeHelpers.GetUninitializedObject(type);
         for (int i = 0; i < fields.Length; i++) fields[i].SetValue(copy, aimed[i]);
         return copy;

@@ -28,6 +28,9 @@ public sealed class GameObject
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The children as they are now: a walk over them may change the tree.</summary>
+    internal GameObject[] ChildrenNow() => children.ToArray();
+
     /// <summary>The scene the object lives in; null for templates and removed objects.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -97,7 +100,20 @@ public sealed class GameObject
         return null;
     }
 
-    public IEnumerable<T> GetComponents<T>() where T : class => components.OfType<T>();
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) yield return t;
+    }
+
+    /// <summary>The components of type T as they are now: callbacks run over it may add components.</summary>
+    internal List<T> ComponentsNow<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in components)
+            if (c is T t) found.Add(t);
+        return found;
+    }
 
     public void AddChild(GameObject child)
     {
@@ -140,6 +156,22 @@ public sealed class GameObject
         foreach (var c in children.ToArray())
             foreach (var d in c.SelfAndDescendants())
                 yield return d;
+    }
+
+    /// <summary>
+    /// <see cref="SelfAndDescendants"/> taken whole now, so that callbacks run over it may change the tree.
+    /// </summary>
+    internal List<GameObject> SelfAndDescendantsNow()
+    {
+        var tree = new List<GameObject>();
+        AddSelfAndDescendants(tree);
+        return tree;
+    }
+
+    private void AddSelfAndDescendants(List<GameObject> tree)
+    {
+        tree.Add(this);
+        foreach (var c in children) c.AddSelfAndDescendants(tree);
     }
 
     /// <summary>Names from the root down to this object, joined by "/".</summary>

@@ -15,6 +15,9 @@ public sealed class Scene
     public GameRuntime? Runtime { get; }
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>The roots as they are now: callbacks run over them may add or remove roots.</summary>
+    internal GameObject[] RootsNow() => roots.ToArray();
+
     /// <summary>Callbacks run for objects added once the scene has been brought up.</summary>
     internal bool IsLive { get; set; }
 
@@ -54,25 +57,44 @@ public sealed class Scene
                 yield return o;
     }
 
+    /// <summary>Every component of type T in the scene, in the order of <see cref="AllObjects"/>.</summary>
+    public IEnumerable<T> AllComponents<T>() where T : class
+    {
+        foreach (var o in AllObjects())
+            foreach (var c in o.GetComponents<T>())
+                yield return c;
+    }
+
     /// <summary>
     /// The first object shown in effect whose name is exactly <paramref name="name"/>. An object marked for
     /// removal is still found until the end of the frame.
     /// </summary>
-    public GameObject? Find(string name) =>
-        AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+    public GameObject? Find(string name)
+    {
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
 
     /// <summary>The object at a path of names from a root down ("Shop/Close"), shown or not.</summary>
     public GameObject? FindPath(string path)
     {
         var names = path.Split('/');
-        IEnumerable<GameObject> level = roots;
+        IReadOnlyList<GameObject> level = roots;
         GameObject? found = null;
         foreach (var n in names)
         {
-            found = level.FirstOrDefault(o => o.Name == n);
+            found = Named(level, n);
             if (found == null) return null;
             level = found.Children;
         }
         return found;
+    }
+
+    private static GameObject? Named(IReadOnlyList<GameObject> objects, string name)
+    {
+        foreach (var o in objects)
+            if (o.Name == name) return o;
+        return null;
     }
 }

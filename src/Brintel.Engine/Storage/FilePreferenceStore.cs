@@ -108,7 +108,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public bool HasKey(string key) { lock (gate) return values.HasKey(key); }
 
     /// <summary>A copy of every value now in memory, by key.</summary>
-    public KeyValuePair<string, PreferenceValue>[] Entries() { lock (gate) return values.Entries.ToArray(); }
+    public KeyValuePair<string, PreferenceValue>[] Entries() { lock (gate) return values.CopyEntries(); }
 
     public void SetFloat(string key, float value)
     {
@@ -152,7 +152,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (version == writtenVersion)
                     return true;
-                snapshot = values.Entries.ToArray();
+                snapshot = values.CopyEntries();
                 snapshotVersion = version;
             }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Brintel.Engine.Storage;
@@ -27,7 +28,9 @@ internal static class PreferenceFileCodec
     {
         var text = new StringBuilder();
         text.Append(Header).Append('\n');
-        foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        var sorted = new List<KeyValuePair<string, PreferenceValue>>(entries);
+        StableSort.Sort(CollectionsMarshal.AsSpan(sorted), (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var (key, value) in sorted)
         {
             if (value.IsInt)
             {

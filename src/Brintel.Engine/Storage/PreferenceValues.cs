@@ -11,6 +11,14 @@ public sealed class PreferenceValues
     public int Count => map.Count;
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => map;
 
+    /// <summary>A copy of every entry, in the order <see cref="Entries"/> gives them.</summary>
+    public KeyValuePair<string, PreferenceValue>[] CopyEntries()
+    {
+        var copy = new KeyValuePair<string, PreferenceValue>[map.Count];
+        ((ICollection<KeyValuePair<string, PreferenceValue>>)map).CopyTo(copy, 0);
+        return copy;
+    }
+
     public float GetFloat(string key) =>
         map.TryGetValue(key, out var v) && !v.IsInt ? v.Float : 0f;
 

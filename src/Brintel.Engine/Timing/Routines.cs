@@ -43,7 +43,7 @@ public sealed class Routines
     public int Count => running.Count;
 
     /// <summary>True while a routine waits for a task that has not completed yet.</summary>
-    public bool AnyWaitingForTask => running.Any(r => r.WaitingFor != null);
+    public bool AnyWaitingForTask => running.Exists(r => r.WaitingFor != null);
 
     /// <summary>The game time at which the earliest routine waiting on time resumes, or null when none does.</summary>
     public double? NextResume
@@ -105,6 +105,6 @@ public sealed class Routines
 
     internal void RemoveOwnedBy(GameObject obj)
     {
-        foreach (var r in running.Where(r => r.Owner.GameObject == obj).ToArray()) Finish(r);
+        foreach (var r in running.FindAll(r => r.Owner.GameObject == obj)) Finish(r);
     }
 }

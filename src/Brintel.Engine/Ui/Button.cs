@@ -18,5 +18,5 @@ public sealed class Button : Component
 
     // A copied button calls the copies of the behaviours its actions were bound to.
     protected internal override void OnCloned(Func<object?, object?> map) =>
-        actions = actions.Select(a => Cloner.Rebind(a, map)).ToList();
+        actions = Cloner.RebindAll(actions, map);
 }

@@ -65,7 +65,7 @@ public sealed class InputField : Component
     {
         if (!Interactable) return;
         // Line breaks and other control characters never enter a single-line field.
-        var clean = new string(typed.Where(ch => !char.IsControl(ch)).ToArray());
+        var clean = WithoutControlCharacters(typed);
         if (clean.Length == 0) return;
         var (start, length) = Selection;
         if (CharacterLimit > 0)
@@ -162,9 +162,17 @@ public sealed class InputField : Component
         return value[..n];
     }
 
+    private static string WithoutControlCharacters(string s)
+    {
+        var kept = new System.Text.StringBuilder(s.Length);
+        foreach (var ch in s)
+            if (!char.IsControl(ch)) kept.Append(ch);
+        return kept.ToString();
+    }
+
     private static int Elements(string s) => System.Globalization.StringInfo.ParseCombiningCharacters(s).Length;
 
     // A copied field runs its edit actions on the copies of the behaviours they were bound to.
     protected internal override void OnCloned(Func<object?, object?> map) =>
-        editActions = editActions.Select(a => Cloner.Rebind(a, map)).ToList();
+        editActions = Cloner.RebindAll(editActions, map);
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Brintel.Engine;
 
@@ -38,8 +39,10 @@ public sealed class KeyboardFocus
 
     // A behaviour reacts to the pointer when its class has a press, tap or release callback of its own.
     private static bool TakesPointer(Type type) => PointerBehaviours.GetOrAdd(type, t =>
-        new[] { "OnPress", "OnTap", "OnRelease" }.Any(name =>
+        Array.Exists(PointerCallbacks, name =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)));
+
+    private static readonly string[] PointerCallbacks = ["OnPress", "OnTap", "OnRelease"];
 
     /// <summary>A control that a key can act on now: shown, not being removed, not switched off.</summary>
     public static bool TakesKeys(GameObject obj)
@@ -72,14 +75,23 @@ public sealed class KeyboardFocus
     public List<GameObject> Order(Scene scene)
     {
         var top = TopmostPanel(scene);
-        var controls = (top != null ? ShownBelow(top) : ScreenOrder.DrawOrder(scene)).Where(TakesKeys).ToList();
+        // Hidden objects below the panel fall out here too: a control takes keys only while shown.
+        var candidates = top != null ? top.SelfAndDescendants() : ScreenOrder.DrawOrder(scene);
+        var controls = new List<GameObject>();
+        foreach (var o in candidates)
+            if (TakesKeys(o)) controls.Add(o);
         return ReadingOrder(controls);
     }
 
     /// <summary>Rows from top to bottom (y is up), each row from left to right.</summary>
     public static List<GameObject> ReadingOrder(IEnumerable<GameObject> objects)
     {
-        var placed = objects.Select(o => (Obj: o, At: ReferencePoint(o), Half: HalfHeight(o))).OrderByDescending(p => p.At.Y).ToList();
+        ArgumentNullException.ThrowIfNull(objects);
+        var placed = new List<(GameObject Obj, Vector2 At, float Half)>();
+        foreach (var o in objects) placed.Add((o, ReferencePoint(o), HalfHeight(o)));
+        // Stable sorts: objects at the same height, or at the same place in a row, keep the order they came in.
+        var sorted = CollectionsMarshal.AsSpan(placed);
+        StableSort.Sort(sorted, (a, b) => b.At.Y.CompareTo(a.At.Y));
         var result = new List<GameObject>(placed.Count);
         for (int i = 0; i < placed.Count;)
         {
@@ -87,7 +99,8 @@ public sealed class KeyboardFocus
             float reach = MathF.Min(leader.Half, RowTolerance);
             int end = i + 1;
             while (end < placed.Count && leader.At.Y - placed[end].At.Y <= reach) end++;
-            result.AddRange(placed.Skip(i).Take(end - i).OrderBy(p => p.At.X).Select(p => p.Obj));
+            StableSort.Sort(sorted[i..end], (a, b) => a.At.X.CompareTo(b.At.X));
+            for (int k = i; k < end; k++) result.Add(placed[k].Obj);
             i = end;
         }
         return result;
@@ -130,9 +143,6 @@ public sealed class KeyboardFocus
         return false;
     }
 
-    private static IEnumerable<GameObject> ShownBelow(GameObject top) =>
-        top.SelfAndDescendants().Where(o => o.ActiveInHierarchy);
-
     private static Vector2 ReferencePoint(GameObject o)
     {
         var p = o.WorldPosition;
@@ -148,10 +158,12 @@ public sealed class KeyboardFocus
         if (scene == listedScene && scene.Version == listedVersion) return;
         listedScene = scene;
         listedVersion = scene.Version;
-        panels = ScreenOrder.DrawnSpaces
-            .SelectMany(space => scene.Roots.Where(r => r.Space == space))
-            .SelectMany(r => r.SelfAndDescendants())
-            .Where(o => o.ReceivesPointer && o.GetComponent<Panel>() != null && !IsControl(o))
-            .ToArray();
+        var found = new List<GameObject>();
+        foreach (var space in ScreenOrder.DrawnSpaces)
+            foreach (var root in scene.Roots)
+                if (root.Space == space)
+                    foreach (var o in root.SelfAndDescendants())
+                        if (o.ReceivesPointer && o.GetComponent<Panel>() != null && !IsControl(o)) found.Add(o);
+        panels = found.ToArray();
     }
 }

@@ -14,7 +14,7 @@ public static class ScreenOrder
     public static IEnumerable<GameObject> DrawOrder(Scene scene)
     {
         foreach (var space in DrawnSpaces)
-            foreach (var root in scene.Roots.ToArray())
+            foreach (var root in scene.RootsNow())
                 if (root.Space == space && root.ActiveInHierarchy)
                     foreach (var o in Shown(root))
                         yield return o;
@@ -23,7 +23,7 @@ public static class ScreenOrder
     private static IEnumerable<GameObject> Shown(GameObject obj)
     {
         yield return obj;
-        foreach (var child in obj.Children.ToArray())
+        foreach (var child in obj.ChildrenNow())
             if (child.ActiveInHierarchy)
                 foreach (var d in Shown(child))
                     yield return d;

@@ -18,7 +18,7 @@ public static partial class MainSceneBuilder
             tag.Child("caption", Box(200, 30)).Text("PREVIEW", 20, Colors.White, bold: true);
             previews[wallpaper.Number - 1] = ph;
         }
-        foreach (var r in scene.AllObjects().SelectMany(o => o.GetComponents<Reveiw>()))
+        foreach (var r in scene.AllComponents<Reveiw>())
             (r.ph1, r.ph2, r.ph3, r.ph4) = (previews[0], previews[1], previews[2], previews[3]);
     }
 

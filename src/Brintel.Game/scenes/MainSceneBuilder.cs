@@ -53,7 +53,8 @@ public static partial class MainSceneBuilder
 
         var templates = CardTemplates(shop.CardsSetup);
         (controller.gtx1060, controller.gtx1080, controller.asic, controller.new_card) = templates;
-        var shops = scene.AllObjects().Concat(templates.All).SelectMany(o => o.GetComponents<Cards>());
+        var shops = new List<Cards>(scene.AllComponents<Cards>());
+        foreach (var template in templates.All) shops.AddRange(template.GetComponents<Cards>());
         foreach (var cards in shops) (cards.gtx1060, cards.gtx1080, cards.asic, cards.new_card) = templates;
 
         Previews(Node.Root(scene, "Previews", Space.Canvas), scene);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Brintel.Engine;
@@ -230,7 +231,10 @@ public sealed class AnonymousAuth
     }
 
     private static bool IsUserId(string id) =>
-        id.Length is > 0 and <= LongestId && id.All(char.IsAsciiLetterOrDigit);
+        id.Length is > 0 and <= LongestId && !id.AsSpan().ContainsAnyExcept(AsciiLettersAndDigits);
+
+    private static readonly SearchValues<char> AsciiLettersAndDigits =
+        SearchValues.Create("0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz");
 
     // The damaged file is renamed (never deleted) and the player gets a new anonymous id.
     private void SetAside(string path, string problem)

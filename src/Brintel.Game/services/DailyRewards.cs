@@ -27,7 +27,7 @@ public sealed class DailyRewards : Behaviour
 
     // Tunable values.
     public int instanceNumber;
-    public RewardRecord[] rewards = Enumerable.Repeat(DailyRecord, CycleLength).ToArray();
+    public RewardRecord[] rewards = EveryDay(DailyRecord);
 
     /// <summary>The local date and time now; the calendar day of a claim is taken from it.</summary>
     public Func<DateTime> clock = () => DateTime.Now;
@@ -51,9 +51,20 @@ public sealed class DailyRewards : Behaviour
     public sealed record DayView(GameObject Tile, Label Amount, Label Unit, GameObject Claimed, GameObject Next);
 
     /// <summary>The component with this instance number in the scene, whether it has woken or not.</summary>
-    public static DailyRewards? GetInstance(Scene? scene, int number) =>
-        scene?.AllObjects().SelectMany(o => o.GetComponents<DailyRewards>())
-            .FirstOrDefault(r => r.instanceNumber == number);
+    public static DailyRewards? GetInstance(Scene? scene, int number)
+    {
+        if (scene == null) return null;
+        foreach (var r in scene.AllComponents<DailyRewards>())
+            if (r.instanceNumber == number) return r;
+        return null;
+    }
+
+    private static RewardRecord[] EveryDay(RewardRecord record)
+    {
+        var cycle = new RewardRecord[CycleLength];
+        Array.Fill(cycle, record);
+        return cycle;
+    }
 
     /// <summary>The record of day 1, 2, ...; days past the cycle's end start it again.</summary>
     public RewardRecord GetReward(int day)

@@ -27,6 +27,15 @@ public static class FormEncoding
     }
 
     /// <summary>Fields as name=value, each side encoded, joined by "&amp;" in the order given.</summary>
-    public static string Join(IEnumerable<(string Name, string Value)> fields) =>
-        string.Join("&", fields.Select(f => Encode(f.Name) + "=" + Encode(f.Value)));
+    public static string Join(IEnumerable<(string Name, string Value)> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        var joined = new StringBuilder();
+        foreach (var (name, value) in fields)
+        {
+            if (joined.Length > 0) joined.Append('&'); // never empty after a field: each has its "="
+            joined.Append(Encode(name)).Append('=').Append(Encode(value));
+        }
+        return joined.ToString();
+    }
 }

@@ -26,8 +26,8 @@ public sealed class Shop : Behaviour
         priceof4str = Wallpaper.CityPlus.PriceText;
 
     public const string NoMoneyText = "You have no money!";
-    private static readonly string[] NameTexts = Wallpaper.All.Select(w => w.Name).ToArray();
-    private static readonly string[] SelectNames = Wallpaper.All.Select(w => w.SelectObject).ToArray();
+    private static readonly string[] NameTexts = Wallpaper.Each(w => w.Name);
+    private static readonly string[] SelectNames = Wallpaper.Each(w => w.SelectObject);
 
     // Press feedback: the control's picture is held at 0.9 and let go at 1.
     private static readonly string[] FeedbackNames = ["Close", .. SelectNames];
@@ -98,7 +98,7 @@ public sealed class Shop : Behaviour
     /// <summary>Shows wallpaper k alone and stores the selection: 1 for it, 0 for the other three.</summary>
     private void Select(int k)
     {
-        Wallpapers.Show(k, Labels.Select(l => l?.GameObject).ToArray(), Marks.Select(m => m?.GameObject).ToArray(),
+        Wallpapers.Show(k, Array.ConvertAll(Labels, l => l?.GameObject), Array.ConvertAll(Marks, m => m?.GameObject),
             [forest, city, blue, bigcity]);
         foreach (var wallpaper in Wallpaper.All) Prefs.SetFloat(wallpaper.SelectedKey, wallpaper.Number == k ? 1f : 0f);
     }

@@ -28,4 +28,12 @@ public sealed record Wallpaper(int Number, string Name, int Price, string PriceT
     public static readonly Wallpaper CityPlus = new(4, "CITY+", 4000, "4000$", "bigcity", "city2Im", State.Art.WallpaperCityPlus);
 
     public static readonly IReadOnlyList<Wallpaper> All = [Forest, City, Water, CityPlus];
+
+    /// <summary>One value of each wallpaper, in shop order.</summary>
+    public static T[] Each<T>(Func<Wallpaper, T> value)
+    {
+        var values = new T[All.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = value(All[i]);
+        return values;
+    }
 }

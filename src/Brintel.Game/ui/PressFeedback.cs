@@ -50,6 +50,11 @@ public static class PressFeedback
     }
 
     /// <summary>A table of control names and their deltas, compared exactly.</summary>
-    public static IReadOnlyDictionary<string, float> Rows(params (string Name, float Delta)[] rows) =>
-        rows.ToDictionary(r => r.Name, r => r.Delta, StringComparer.Ordinal);
+    public static IReadOnlyDictionary<string, float> Rows(params (string Name, float Delta)[] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var table = new Dictionary<string, float>(rows.Length, StringComparer.Ordinal);
+        foreach (var (name, delta) in rows) table.Add(name, delta); // a name given twice throws
+        return table;
+    }
 }

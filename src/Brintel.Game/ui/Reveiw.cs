@@ -6,7 +6,7 @@ public sealed class Reveiw : Behaviour
 {
     public GameObject? ph1, ph2, ph3, ph4;
 
-    private static readonly string[] Pictures = Wallpaper.All.Select(w => w.ShopPicture).ToArray();
+    private static readonly string[] Pictures = Wallpaper.Each(w => w.ShopPicture);
 
     protected override void OnPress() => Show(true);
 

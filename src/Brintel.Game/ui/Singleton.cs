@@ -29,11 +29,7 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
             var scene = runtime.ActiveScene
                 ?? throw new InvalidOperationException($"{typeof(T).Name}: no scene is loaded");
 
-            // An object marked for removal is on its way out: it is no instance to hand out.
-            m_instance = scene.AllObjects()
-                .Where(o => o.ActiveInHierarchy && !o.IsDestroyPending)
-                .Select(o => o.GetComponent<T>())
-                .FirstOrDefault(t => t != null);
+            m_instance = FindLive(scene);
             if (Registered is { } found) return found;
 
             var obj = scene.Add(new GameObject(typeof(T).Name));
@@ -41,6 +37,14 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
             m_instance = obj.AddComponent<T>();
             return m_instance;
         }
+    }
+
+    // An object marked for removal is on its way out: it is no instance to hand out.
+    private static T? FindLive(Scene scene)
+    {
+        foreach (var o in scene.AllObjects())
+            if (o.ActiveInHierarchy && !o.IsDestroyPending && o.GetComponent<T>() is { } t) return t;
+        return null;
     }
 
     /// <summary>The registered instance, unless there is none or its object has been removed.</summary>
