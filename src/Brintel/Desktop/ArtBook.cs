@@ -61,7 +61,15 @@ public sealed partial class ArtBook : IDisposable
     public static IReadOnlyCollection<string> Names => Painters.Keys;
 
     /// <summary>Number of images held.</summary>
-    public int CachedImages => cache.Values.Sum(l => l.Count);
+    public int CachedImages
+    {
+        get
+        {
+            int count = 0;
+            foreach (var list in cache.Values) count += list.Count;
+            return count;
+        }
+    }
 
     /// <summary>The named art as an image of about <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public SKImage Get(string art, float width, float height)
@@ -205,24 +213,31 @@ public sealed partial class ArtBook : IDisposable
 
     private static SKColor C(uint argb) => new(argb);
 
+    private static SKColor[] Colors(uint[] argb)
+    {
+        var colors = new SKColor[argb.Length];
+        for (int i = 0; i < argb.Length; i++) colors[i] = C(argb[i]);
+        return colors;
+    }
+
     private static SKColor WithAlpha(uint argb, float alpha) => new SKColor(argb).WithAlpha((byte)Math.Clamp(alpha * 255f, 0, 255));
 
     private static SKShader Vertical(SKRect r, params uint[] colors) => Vertical(r.Top, r.Bottom, colors);
 
     private static SKShader Vertical(float top, float bottom, params uint[] colors) =>
-        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors.Select(C).ToArray(), null, SKShaderTileMode.Clamp);
+        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), Colors(colors), null, SKShaderTileMode.Clamp);
 
     private static SKShader VerticalAt(float top, float bottom, uint[] colors, float[] stops) =>
-        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors.Select(C).ToArray(), stops, SKShaderTileMode.Clamp);
+        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), Colors(colors), stops, SKShaderTileMode.Clamp);
 
     private static SKShader Linear(SKPoint from, SKPoint to, params uint[] colors) =>
-        SKShader.CreateLinearGradient(from, to, colors.Select(C).ToArray(), null, SKShaderTileMode.Clamp);
+        SKShader.CreateLinearGradient(from, to, Colors(colors), null, SKShaderTileMode.Clamp);
 
     private static SKShader Radial(float cx, float cy, float radius, params uint[] colors) =>
-        SKShader.CreateRadialGradient(new SKPoint(cx, cy), MathF.Max(radius, 0.01f), colors.Select(C).ToArray(), null, SKShaderTileMode.Clamp);
+        SKShader.CreateRadialGradient(new SKPoint(cx, cy), MathF.Max(radius, 0.01f), Colors(colors), null, SKShaderTileMode.Clamp);
 
     private static SKShader RadialAt(float cx, float cy, float radius, uint[] colors, float[] stops) =>
-        SKShader.CreateRadialGradient(new SKPoint(cx, cy), MathF.Max(radius, 0.01f), colors.Select(C).ToArray(), stops, SKShaderTileMode.Clamp);
+        SKShader.CreateRadialGradient(new SKPoint(cx, cy), MathF.Max(radius, 0.01f), Colors(colors), stops, SKShaderTileMode.Clamp);
 
     private static SKPaint Fill(uint argb) => new() { IsAntialias = true, Color = C(argb) };
 

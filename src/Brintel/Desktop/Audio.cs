@@ -57,7 +57,14 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
             GoSilent(SDL_GetError() ?? "no audio device");
             return;
         }
-        made = Task.Run(() => SoundSynth.Clips.ToDictionary(n => n, SoundSynth.Create, StringComparer.Ordinal));
+        made = Task.Run(MakeClips);
+    }
+
+    private static Dictionary<string, float[]> MakeClips()
+    {
+        var made = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (var name in SoundSynth.Clips) made.Add(name, SoundSynth.Create(name));
+        return made;
     }
 
     private bool Ready => made is { IsCompleted: true };

@@ -73,11 +73,17 @@ public sealed class Fonts : IDisposable
     }
 
     // The system's families, plain sans faces first: they suit the game's text best.
-    private string[] Families() => families ??= Manager.FontFamilies
-        .OrderBy(f => f.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
-        .ThenBy(f => f.Contains("Mono", StringComparison.OrdinalIgnoreCase) || f.Contains("Math", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
-        .ThenBy(f => f, StringComparer.Ordinal)
-        .ToArray();
+    // The names settle every tie, so the order is the same however the sort goes about it.
+    private string[] Families()
+    {
+        if (families != null) return families;
+        var names = new List<string>(Manager.FontFamilies);
+        static int Rank(string f) =>
+            (f.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 2)
+            + (f.Contains("Mono", StringComparison.OrdinalIgnoreCase) || f.Contains("Math", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
+        names.Sort((a, b) => Rank(a) != Rank(b) ? Rank(a).CompareTo(Rank(b)) : string.CompareOrdinal(a, b));
+        return families = names.ToArray();
+    }
 
     private static SKTypeface Load(string file)
     {

@@ -53,6 +53,15 @@ internal static class LogText
     }
 
     // The C0 and C1 controls and DEL (what char.IsControl names), and the two Unicode line and paragraph separators.
-    private static readonly SearchValues<char> Breaking = SearchValues.Create(
-        Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Append(0x2028).Append(0x2029).Select(c => (char)c).ToArray());
+    private static readonly SearchValues<char> Breaking = SearchValues.Create(BreakingChars());
+
+    private static char[] BreakingChars()
+    {
+        var chars = new List<char>();
+        for (char c = '\0'; c < (char)0x20; c++) chars.Add(c);
+        for (char c = (char)0x7F; c <= (char)0x9F; c++) chars.Add(c);
+        chars.Add('\u2028');
+        chars.Add('\u2029');
+        return chars.ToArray();
+    }
 }

@@ -45,12 +45,19 @@ public sealed class SystemBrowser(Action<string> log) : IWebBrowser
     internal static bool TryWebAddress(string? url, out string address)
     {
         address = "";
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        if (string.IsNullOrWhiteSpace(url) || HasControl(url)) return false;
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
         if (string.IsNullOrEmpty(uri.Host)) return false;
         address = uri.AbsoluteUri;
         return true;
+    }
+
+    private static bool HasControl(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c)) return true;
+        return false;
     }
 }
 

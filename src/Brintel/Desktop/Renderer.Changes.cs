@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brintel.Engine;
 using SkiaSharp;
 
@@ -43,7 +44,7 @@ public sealed partial class Renderer
         }
 
         // Each turning picture's pixels now and where it was: nothing when every one is as it was.
-        if (turningNow.SequenceEqual(turningBefore)) return SKRectI.Empty;
+        if (CollectionsMarshal.AsSpan(turningNow).SequenceEqual(CollectionsMarshal.AsSpan(turningBefore))) return SKRectI.Empty;
         var changed = SKRectI.Empty;
         foreach (var t in turningNow) changed = Union(changed, t.Bounds);
         foreach (var t in turningBefore) changed = Union(changed, t.Bounds);

@@ -34,7 +34,16 @@ public sealed partial class Renderer
     public bool KeepsLayers { get; set; } = true;
 
     /// <summary>Groups held as pictures.</summary>
-    public int KeptLayers => layers.Count(l => l.Value.Image != null || l.Value.Empty);
+    public int KeptLayers
+    {
+        get
+        {
+            int count = 0;
+            foreach (var layer in layers.Values)
+                if (layer.Image != null || layer.Empty) count++;
+            return count;
+        }
+    }
 
     /// <summary>Draws a root's child from its kept picture when it has not changed; false when it is to be drawn as it is.</summary>
     private bool DrawLayer(SKCanvas canvas, GameObject group, in FrameContext frame)

@@ -5,7 +5,7 @@ namespace Brintel.Desktop;
 /// <summary>Breaking label text into lines.</summary>
 public static class TextLayout
 {
-    public static List<string> Lines(string text) => text.Replace("\r\n", "\n").Split('\n').ToList();
+    public static List<string> Lines(string text) => new(text.Replace("\r\n", "\n").Split('\n'));
 
     public static List<string> Wrap(string text, float width, SKFont font) => Wrap(text, width, s => font.MeasureText(s));
 
