@@ -85,12 +85,16 @@ public sealed class Fonts : IDisposable
         return families = names.ToArray();
     }
 
-    private static SKTypeface Load(string file)
+    // The font is read where the program lies in memory (the runtime maps it and never lets it go), not
+    // copied: only the pages of the glyphs drawn are ever read.
+    private static unsafe SKTypeface Load(string file)
     {
         string name = "Brintel.Fonts." + file;
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
             ?? throw new InvalidOperationException($"the font {file} is not embedded in the program");
-        using var data = SKData.Create(stream);
+        using var data = stream is UnmanagedMemoryStream mapped
+            ? SKData.Create((IntPtr)mapped.PositionPointer, checked((int)mapped.Length))
+            : SKData.Create(stream);
         return SKTypeface.FromData(data) ?? throw new InvalidOperationException($"the font {file} cannot be read");
     }
 
