@@ -201,30 +201,48 @@ public sealed class AnonymousAuth
     }
 
     /// <summary>The user in a user file, or null with what is wrong with it.</summary>
+    /// <remarks>
+    /// Read token by token rather than into a document (which loads more of the JSON library at every start):
+    /// the whole file must be one JSON value, and a name given twice counts as its last value.
+    /// </remarks>
     private static AuthUser? Decode(byte[] data, out string problem)
     {
         try
         {
-            using var document = JsonDocument.Parse(data);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("userId", out var id) || id.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("displayName", out var name) || name.ValueKind != JsonValueKind.String)
+            var reader = new Utf8JsonReader(data);
+            reader.Read();
+            bool isObject = reader.TokenType == JsonTokenType.StartObject;
+            string? userId = null, displayName = null;
+            if (isObject)
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    bool isId = reader.ValueTextEquals("userId"u8), isName = reader.ValueTextEquals("displayName"u8);
+                    reader.Read();
+                    string? text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                    if (isId) userId = text;
+                    if (isName) displayName = text;
+                    reader.Skip();
+                }
+            else
+                reader.Skip();
+            // Past the one value only white space may follow: anything else throws.
+            reader.Read();
+            if (!isObject || userId == null || displayName == null)
             {
                 problem = "it does not hold a user id and a display name";
                 return null;
             }
-            string userId = id.GetString()!;
             if (!IsUserId(userId))
             {
                 problem = "its user id is not one this game makes";
                 return null;
             }
             problem = "";
-            return new AuthUser(userId, name.GetString()!);
+            return new AuthUser(userId, displayName);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a string that is not valid text (bad UTF-8, a lone surrogate).
             problem = "it is not readable: " + e.Message;
             return null;
         }

@@ -112,6 +112,20 @@ public class SignInTests
     }
 
     [Fact]
+    public void A_user_file_with_members_of_its_own_is_read_and_a_name_given_twice_counts_as_its_last()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(AnonymousAuth.FileName),
+            " {\"note\":{\"a\":[1,{\"userId\":\"inner\"}]},\"userId\":\"first\",\"displayName\":\"Ann\",\"userId\":\"Last9\"}\n",
+            new UTF8Encoding(false));
+
+        var game = new AccountGame(dataDir: folder.Path);
+
+        Assert.Equal(("Last9", "Ann"), (game.Auth.CurrentUser!.UserId, game.Auth.CurrentUser.DisplayName));
+        Assert.Single(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
     public void Without_a_data_folder_every_start_is_a_new_player()
     {
         var first = new AccountGame();
@@ -159,6 +173,9 @@ public class SignInTests
     [InlineData("{\"userId\":\"../../etc\",\"displayName\":\"\"}")]
     [InlineData("{\"userId\":42,\"displayName\":\"\"}")]
     [InlineData("{\"userId\":\"abc\",\"displayName\":null}")]
+    [InlineData("{\"userId\":\"abc\",\"displayName\":\"\"} {}")]
+    [InlineData("{\"userId\":\"abc\",\"displayName\":\"\",\"userId\":7}")]
+    [InlineData("{\"userId\":\"\\uD800abc\",\"displayName\":\"\"}")]
     public void A_damaged_user_file_is_set_aside_and_the_player_signs_in_anew(string contents)
     {
         using var folder = new TempFolder();
