@@ -44,6 +44,10 @@ public sealed partial class ArtBook : IDisposable
         [Art.Spinner] = SpinnerColour,
     };
 
+    // Art without an edge or a detail, a smooth gradient fading to nothing, is painted at half its size and
+    // drawn smoothed up: the same to the eye in a quarter of the bytes.
+    private static readonly HashSet<string> Soft = new(StringComparer.Ordinal) { Art.Glow };
+
     /// <summary>Whether the named art is kept as coverage only, and the colour to draw it in if so.</summary>
     public static bool InOneColour(string art, out SKColor colour) => OneColour.TryGetValue(art, out colour);
 
@@ -71,10 +75,10 @@ public sealed partial class ArtBook : IDisposable
         }
     }
 
-    /// <summary>The named art as an image of about <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>The named art as an image of about <paramref name="width"/> by <paramref name="height"/> pixels (soft art: half that).</summary>
     public SKImage Get(string art, float width, float height)
     {
-        int w = Side(width), h = Side(height);
+        var (w, h) = Sides(art, width, height);
         useClock++;
         if (!cache.TryGetValue(art, out var list)) cache[art] = list = new List<Entry>();
         var best = Find(list, w, h);
@@ -91,8 +95,16 @@ public sealed partial class ArtBook : IDisposable
     }
 
     /// <summary>The image of the named art for this size if one is held already; asking paints nothing.</summary>
-    public SKImage? Held(string art, float width, float height) =>
-        cache.TryGetValue(art, out var list) ? Find(list, Side(width), Side(height))?.Image : null;
+    public SKImage? Held(string art, float width, float height)
+    {
+        if (!cache.TryGetValue(art, out var list)) return null;
+        var (w, h) = Sides(art, width, height);
+        return Find(list, w, h)?.Image;
+    }
+
+    // The pixels an image of the art is painted with for this size.
+    private static (int Width, int Height) Sides(string art, float width, float height) =>
+        Soft.Contains(art) ? (Side(width / 2), Side(height / 2)) : (Side(width), Side(height));
 
     // The smallest held image at least this large and not much larger.
     private static Entry? Find(List<Entry> list, int w, int h)

@@ -178,6 +178,26 @@ public class RendererTests
     }
 
     [Fact]
+    public void Soft_art_is_kept_at_half_its_size_and_drawn_smoothed_up_it_looks_as_painted_whole()
+    {
+        using var book = new ArtBook();
+        var half = book.Get("glow", 424, 424);
+        Assert.Equal((212, 212), (half.Width, half.Height));
+        Assert.Same(half, book.Held("glow", 424, 424));
+
+        using var whole = SKBitmap.FromImage(ArtBook.Paint("glow", 424, 424));
+        using var drawn = new SKBitmap(new SKImageInfo(424, 424, SKColorType.Bgra8888, SKAlphaType.Premul));
+        drawn.Erase(SKColors.Transparent);
+        using (var c = new SKCanvas(drawn))
+            c.DrawImage(half, SKRect.Create(424, 424), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        int worst = 0;
+        var a = whole.GetPixelSpan();
+        var b = drawn.GetPixelSpan();
+        for (int i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        Assert.True(worst <= 3, $"the glow drawn from half its pixels differs by {worst}");
+    }
+
+    [Fact]
     public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_a_frame()
     {
         var runtime = new GameRuntime(new MemoryPreferenceStore());
