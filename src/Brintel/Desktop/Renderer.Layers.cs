@@ -10,11 +10,15 @@ namespace Brintel.Desktop;
 /// focus and caret); once that sum has held for two frames the group is drawn into a picture of its own, cut
 /// to the pixels it covers, and the picture is drawn from then on until the sum changes. A group with turned
 /// art in it changes every frame and is drawn as it is, and so is a group that is one picture and nothing else.
+/// A picture that no drawing has reached for ten seconds (a window drawn as changes redraws only the spinner's
+/// square) is let go while its group stays the same; where drawing reaches it again, the group is drawn as it
+/// is and kept anew.
 /// </summary>
 public sealed partial class Renderer
 {
     private const int StableFramesBeforeKeeping = 2;
     private const int LayerIdleFrames = 120;
+    private const int UnreachedFramesBeforeResting = 600;
 
     private sealed class Layer
     {
@@ -24,6 +28,11 @@ public sealed partial class Renderer
         public bool Empty;
         public SKPointI At;
         public long LastFrame;
+        // Where the picture lands in the window, and the last frame that drew pixels there.
+        public SKRectI Bounds;
+        public long LastReached;
+        // The picture was let go while its group stayed the same, somewhere no drawing reached.
+        public bool Resting;
     }
 
     private readonly Dictionary<GameObject, Layer> layers = new(ReferenceEqualityComparer.Instance);
@@ -65,6 +74,18 @@ public sealed partial class Renderer
             Forget(layer);
             return false;
         }
+        if (layer.Resting)
+        {
+            // Nothing to draw where no drawing reaches; elsewhere drawn as it is until it is kept again.
+            if (!canvas.DeviceClipBounds.IntersectsWith(layer.Bounds))
+            {
+                drawIndex += count;
+                return true;
+            }
+            layer.Resting = false;
+            layer.Stable = 0;
+            return false;
+        }
         if (layer.Image == null && !layer.Empty)
         {
             if (++layer.Stable < StableFramesBeforeKeeping) return false;
@@ -76,6 +97,7 @@ public sealed partial class Renderer
             canvas.ResetMatrix();
             canvas.DrawImage(layer.Image, layer.At.X, layer.At.Y);
             canvas.Restore();
+            if (canvas.DeviceClipBounds.IntersectsWith(layer.Bounds)) layer.LastReached = layerFrame;
         }
         drawIndex += count;
         return true;
@@ -146,6 +168,8 @@ public sealed partial class Renderer
         layer.Empty = bounds.IsEmpty;
         layer.Image = bounds.IsEmpty ? null : scratch.Snapshot(bounds);
         layer.At = new SKPointI(bounds.Left, bounds.Top);
+        layer.Bounds = bounds;
+        layer.LastReached = layerFrame;
     }
 
     // The smallest rectangle holding every pixel that is not fully see-through (rows searched vectorised:
@@ -172,15 +196,24 @@ public sealed partial class Renderer
         layer.Image?.Dispose();
         layer.Image = null;
         layer.Empty = false;
+        layer.Resting = false;
     }
 
-    // Called once a frame: lets go of the pictures of groups that are no longer drawn.
+    // Called once a frame: lets go of the pictures of groups that are no longer drawn, or not reached.
     private void EndLayerFrame()
     {
         layerFrame++;
         if (layerFrame % LayerIdleFrames != 0) return;
         foreach (var (group, layer) in layers)
+        {
             if (layerFrame - layer.LastFrame > LayerIdleFrames) idleLayers.Add(group);
+            else if (layer.Image != null && layerFrame - layer.LastReached > UnreachedFramesBeforeResting)
+            {
+                layer.Image.Dispose();
+                layer.Image = null;
+                layer.Resting = true;
+            }
+        }
         foreach (var group in idleLayers)
         {
             Forget(layers[group]);

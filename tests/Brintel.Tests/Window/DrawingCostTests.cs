@@ -125,6 +125,41 @@ public class DrawingCostTests
     }
 
     [Fact]
+    public void Kept_groups_no_drawing_reaches_are_let_go_after_ten_seconds_and_come_back_as_they_were()
+    {
+        var (runtime, _) = MainScene();
+        using var changes = new Offscreen();
+        using var fresh = new Offscreen();
+        fresh.Renderer.KeepsLayers = false;
+        try
+        {
+            int kept = 0;
+            for (int frame = 0; frame < 1060; frame++)
+            {
+                if (frame == 1000) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
+                if (frame == 1010) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(false);
+                runtime.Frame(1f / 60f);
+                changes.DrawChanges(runtime);
+                // Past the loading cover, whose groups are let go as they are no longer drawn at all.
+                if (frame == 500) kept = changes.Renderer.KeptLayers;
+                // Only the spinner's square is drawn: the wallet and the miners' strip, which it reaches, stay
+                // kept; the top bar, the rack and the menu are let go.
+                if (frame == 990) Assert.InRange(changes.Renderer.KeptLayers, 2, kept - 3);
+                if (frame < 990) continue;
+                fresh.Draw(runtime);
+                int worst = Worst(changes.Bitmap, fresh.Bitmap);
+                Assert.True(worst <= 4, $"frame {frame}: the frame drawn as changes differs by {worst}");
+            }
+            // Every group is kept again (the shop's own, closed now, still among them).
+            Assert.InRange(changes.Renderer.KeptLayers, kept, kept + 1);
+        }
+        finally
+        {
+            BrintelGame.ResetProcessState();
+        }
+    }
+
+    [Fact]
     public void A_wide_turning_picture_leaves_nothing_behind_where_it_was()
     {
         // A card turning by 100 degrees a frame covers a different rectangle at each angle, so each frame
