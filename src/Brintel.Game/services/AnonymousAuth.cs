@@ -201,51 +201,32 @@ public sealed class AnonymousAuth
     }
 
     /// <summary>The user in a user file, or null with what is wrong with it.</summary>
-    /// <remarks>
-    /// Read token by token rather than into a document (which loads more of the JSON library at every start):
-    /// the whole file must be one JSON value, and a name given twice counts as its last value.
-    /// </remarks>
     private static AuthUser? Decode(byte[] data, out string problem)
     {
+        Dictionary<string, string?>? members;
         try
         {
-            var reader = new Utf8JsonReader(data);
-            reader.Read();
-            bool isObject = reader.TokenType == JsonTokenType.StartObject;
-            string? userId = null, displayName = null;
-            if (isObject)
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    bool isId = reader.ValueTextEquals("userId"u8), isName = reader.ValueTextEquals("displayName"u8);
-                    reader.Read();
-                    string? text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
-                    if (isId) userId = text;
-                    if (isName) displayName = text;
-                    reader.Skip();
-                }
-            else
-                reader.Skip();
-            // Past the one value only white space may follow: anything else throws.
-            reader.Read();
-            if (!isObject || userId == null || displayName == null)
-            {
-                problem = "it does not hold a user id and a display name";
-                return null;
-            }
-            if (!IsUserId(userId))
-            {
-                problem = "its user id is not one this game makes";
-                return null;
-            }
-            problem = "";
-            return new AuthUser(userId, displayName);
+            members = JsonMembers.Read(data);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (FormatException e)
         {
-            // InvalidOperationException: a string that is not valid text (bad UTF-8, a lone surrogate).
             problem = "it is not readable: " + e.Message;
             return null;
         }
+        if (members == null
+            || !members.TryGetValue("userId", out string? userId) || userId == null
+            || !members.TryGetValue("displayName", out string? displayName) || displayName == null)
+        {
+            problem = "it does not hold a user id and a display name";
+            return null;
+        }
+        if (!IsUserId(userId))
+        {
+            problem = "its user id is not one this game makes";
+            return null;
+        }
+        problem = "";
+        return new AuthUser(userId, displayName);
     }
 
     private static bool IsUserId(string id) =>
