@@ -156,15 +156,12 @@ public sealed partial class ArtBook
         c.DrawCircle(r, r, r, glow);
     }
 
-    private static readonly SKColor SpinnerColour = C(0xFFFFF3C4);
-
-    // A ring of soft rays and a dotted circle, made to turn behind the coin: in one colour (the book keeps it as
-    // coverage), so only the alpha of what is painted here counts.
+    // A ring of soft rays and a dotted circle, made to turn behind the coin.
     private static void Spinner(SKCanvas c, float w, float h)
     {
         Design(c, w, h);
         const float cx = 50, cy = 50;
-        using (var rays = Fill(RadialAt(cx, cy, 50, [0x00FFFFFF, 0x66FFFFFF, 0x33FFFFFF, 0x00FFFFFF], [0.12f, 0.35f, 0.75f, 1f])))
+        using (var rays = Fill(RadialAt(cx, cy, 50, [0x00FFF6C8, 0x66FFF0B0, 0x33FFE082, 0x00FFE082], [0.12f, 0.35f, 0.75f, 1f])))
         {
             using var path = new SKPath();
             const int count = 14;
@@ -178,12 +175,12 @@ public sealed partial class ArtBook
             }
             c.DrawPath(path, rays);
         }
-        using (var ring = Stroke(0x88FFFFFF, 1.2f))
+        using (var ring = Stroke(0x88FFF3C4, 1.2f))
         {
             ring.PathEffect = SKPathEffect.CreateDash([5f, 4f], 0);
             c.DrawCircle(cx, cy, 44, ring);
         }
-        using (var dots = Fill(0xCCFFFFFF))
+        using (var dots = Fill(0xCCFFF8DC))
             for (int i = 0; i < 8; i++)
             {
                 double a = i * Math.PI * 2 / 8;

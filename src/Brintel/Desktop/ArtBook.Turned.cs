@@ -26,7 +26,7 @@ public sealed partial class ArtBook
         public int OriginY { get; } = originY;
         public long LastUse;
         public long LastFrame;
-        public long Bytes => Image.Info.BytesSize64;
+        public long Bytes => (long)Image.Width * Image.Height * 4;
     }
 
     private readonly Dictionary<TurnKey, TurnedEntry> turned = new();
@@ -114,7 +114,7 @@ public sealed partial class ArtBook
         float limit = Reach(key.Source) * MathF.Max(w / key.Source.Width, h / key.Source.Height);
         float ex = MathF.Min((w * cos + h * sin) / 2, limit), ey = MathF.Min((w * sin + h * cos) / 2, limit);
         int ox = (int)MathF.Ceiling(ex) + 1, oy = (int)MathF.Ceiling(ey) + 1;
-        var info = new SKImageInfo(Math.Min(2 * ox + 1, MaxSide), Math.Min(2 * oy + 1, MaxSide), key.Source.ColorType, SKAlphaType.Premul);
+        var info = new SKImageInfo(Math.Min(2 * ox + 1, MaxSide), Math.Min(2 * oy + 1, MaxSide), SKColorType.Bgra8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         surface.Canvas.Clear(SKColors.Transparent);
         DrawTurned(surface.Canvas, key.Source, w, h, degrees, new Vector2(ox, oy));
@@ -122,8 +122,7 @@ public sealed partial class ArtBook
         return new TurnedEntry(surface.Snapshot(), ox, oy);
     }
 
-    // How far from its centre a picture has pixels that show, in its own pixels. In a row the farthest such
-    // pixels are its first and last; premultiplied, a pixel that does not show is all zero.
+    // How far from its centre a picture has pixels that show, in its own pixels.
     private unsafe float Reach(SKImage source)
     {
         if (reach.TryGetValue(source, out var known)) return known;
@@ -133,26 +132,16 @@ public sealed partial class ArtBook
         else
         {
             byte* row = (byte*)pixels.GetPixels();
-            bool coverage = pixels.ColorType == SKColorType.Alpha8;
             for (int y = 0; y < pixels.Height; y++, row += pixels.RowBytes)
             {
-                int first, last;
-                if (coverage)
-                {
-                    var line = new ReadOnlySpan<byte>(row, pixels.Width);
-                    first = line.IndexOfAnyExcept((byte)0);
-                    last = line.LastIndexOfAnyExcept((byte)0);
-                }
-                else
-                {
-                    var line = new ReadOnlySpan<uint>(row, pixels.Width);
-                    first = line.IndexOfAnyExcept(0u);
-                    last = line.LastIndexOfAnyExcept(0u);
-                }
-                if (first < 0) continue;
+                uint* p = (uint*)row;
                 float dy = MathF.Max(MathF.Abs(y - cy), MathF.Abs(y + 1 - cy));
-                float dx = MathF.Max(MathF.Abs(first - cx), MathF.Abs(last + 1 - cx));
-                far2 = MathF.Max(far2, dx * dx + dy * dy);
+                for (int x = 0; x < pixels.Width; x++)
+                {
+                    if (p[x] >> 24 == 0) continue;
+                    float dx = MathF.Max(MathF.Abs(x - cx), MathF.Abs(x + 1 - cx));
+                    far2 = MathF.Max(far2, dx * dx + dy * dy);
+                }
             }
         }
         return reach[source] = MathF.Sqrt(far2) + 1;

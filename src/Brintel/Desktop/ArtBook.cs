@@ -36,20 +36,9 @@ public sealed partial class ArtBook : IDisposable
         public long Bytes => Image.Info.BytesSize64;
     }
 
-    // Art painted in one colour is kept as its coverage alone, a quarter of the bytes, and takes its colour as
-    // it is drawn: Skia colours a coverage-only picture with the paint's colour. The spinner is the one so far:
-    // it is kept at every angle it turns to.
-    private static readonly Dictionary<string, SKColor> OneColour = new(StringComparer.Ordinal)
-    {
-        [Art.Spinner] = SpinnerColour,
-    };
-
     // Art without an edge or a detail, a smooth gradient fading to nothing, is painted at half its size and
     // drawn smoothed up: the same to the eye in a quarter of the bytes.
     private static readonly HashSet<string> Soft = new(StringComparer.Ordinal) { Art.Glow };
-
-    /// <summary>Whether the named art is kept as coverage only, and the colour to draw it in if so.</summary>
-    public static bool InOneColour(string art, out SKColor colour) => OneColour.TryGetValue(art, out colour);
 
     private static Dictionary<string, Painter> CreatePainters()
     {
@@ -122,8 +111,7 @@ public sealed partial class ArtBook : IDisposable
     /// <summary>Paints the named art into a new image of exactly this many pixels.</summary>
     public static SKImage Paint(string art, int width, int height)
     {
-        var kind = OneColour.ContainsKey(art) ? SKColorType.Alpha8 : SKColorType.Bgra8888;
-        var info = new SKImageInfo(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide), kind, SKAlphaType.Premul);
+        var info = new SKImageInfo(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide), SKColorType.Bgra8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
@@ -131,7 +119,7 @@ public sealed partial class ArtBook : IDisposable
         canvas.Flush();
         // A picture with no see-through pixel is marked opaque, so that it is copied rather than blended.
         using var pixels = surface.PeekPixels();
-        if (kind == SKColorType.Bgra8888 && pixels != null && AllOpaque(pixels))
+        if (pixels != null && AllOpaque(pixels))
             return SKImage.FromPixelCopy(pixels.Info.WithAlphaType(SKAlphaType.Opaque), pixels.GetPixels(), pixels.RowBytes)
                    ?? surface.Snapshot();
         return surface.Snapshot();

@@ -191,8 +191,6 @@ public sealed partial class Renderer : IDisposable
     private void DrawImage(SKCanvas canvas, Image picture, SKRect rect, in ObjectPlacement place)
     {
         image.ColorFilter = picture.Tint == 0xFFFFFFFF ? null : Tint(picture.Tint);
-        bool oneColour = ArtBook.InOneColour(picture.Art, out var colour);
-        if (oneColour) image.Color = colour;
         bool upright = place.ScaleX > 0 && place.ScaleY > 0;
         if (upright && place.Degrees != 0)
         {
@@ -222,7 +220,6 @@ public sealed partial class Renderer : IDisposable
             }
         }
         image.ColorFilter = null;
-        if (oneColour) image.Color = SKColors.Black;
     }
 
     private SKColorFilter Tint(uint argb)

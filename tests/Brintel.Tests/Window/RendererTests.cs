@@ -148,35 +148,6 @@ public class RendererTests
         Assert.NotSame(gone, book.Get("glow", 120, 120));
     }
 
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(40f)]
-    [InlineData(220f)]
-    public void Art_kept_as_coverage_only_is_drawn_in_its_own_colour_upright_turned_or_upside_down(float degrees)
-    {
-        Assert.True(ArtBook.InOneColour("spinner", out var colour));
-        using (var book = new ArtBook())
-            Assert.Equal(SKColorType.Alpha8, book.Get("spinner", 200, 200).ColorType);
-        var runtime = new GameRuntime(new MemoryPreferenceStore());
-        runtime.RegisterScene("spinning", scene =>
-        {
-            var back = scene.Add(new GameObject("back") { Space = Space.Canvas, Size = new Vector2(540, 960) });
-            back.AddComponent<Panel>().Color = 0xFF000000;
-            var spinner = new GameObject("spinner") { Size = new Vector2(300, 300), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180) };
-            spinner.AddComponent<Image>().Art = "spinner";
-            back.AddChild(spinner);
-        });
-        runtime.LoadScene("spinning");
-        using var screen = new Offscreen();
-        screen.Draw(runtime);
-
-        // Over black, the brightest pixel is the colour at the art's strongest coverage: never black itself.
-        var brightest = screen.Bitmap.Pixels.MaxBy(p => p.Red + p.Green + p.Blue);
-        Assert.True(brightest.Red > 150 && brightest.Green > 150, $"brightest {brightest}");
-        float hue(SKColor c) { c.ToHsv(out float h, out _, out _); return h; }
-        Assert.InRange(hue(brightest), hue(colour) - 8, hue(colour) + 8);
-    }
-
     [Fact]
     public void Soft_art_is_kept_at_half_its_size_and_drawn_smoothed_up_it_looks_as_painted_whole()
     {
