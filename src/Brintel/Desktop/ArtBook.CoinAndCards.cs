@@ -156,7 +156,10 @@ public sealed partial class ArtBook
         c.DrawCircle(r, r, r, glow);
     }
 
-    // A ring of soft rays and a dotted circle, made to turn behind the coin.
+    /// <summary>The spinner looks the same turned by a twelfth of a turn: twelve rays, twelve dots, 36 dashes.</summary>
+    public const int SpinnerSymmetry = 12;
+
+    // A ring of soft rays and a dotted, dashed circle, made to turn behind the coin.
     private static void Spinner(SKCanvas c, float w, float h)
     {
         Design(c, w, h);
@@ -164,10 +167,9 @@ public sealed partial class ArtBook
         using (var rays = Fill(RadialAt(cx, cy, 50, [0x00FFF6C8, 0x66FFF0B0, 0x33FFE082, 0x00FFE082], [0.12f, 0.35f, 0.75f, 1f])))
         {
             using var path = new SKPath();
-            const int count = 14;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < SpinnerSymmetry; i++)
             {
-                double a0 = i * Math.PI * 2 / count, a1 = a0 + Math.PI * 2 / count * 0.42;
+                double a0 = i * Math.PI * 2 / SpinnerSymmetry, a1 = a0 + Math.PI * 2 / SpinnerSymmetry * 0.42;
                 path.MoveTo(cx, cy);
                 path.LineTo(cx + 50 * (float)Math.Cos(a0), cy + 50 * (float)Math.Sin(a0));
                 path.LineTo(cx + 50 * (float)Math.Cos(a1), cy + 50 * (float)Math.Sin(a1));
@@ -177,13 +179,16 @@ public sealed partial class ArtBook
         }
         using (var ring = Stroke(0x88FFF3C4, 1.2f))
         {
-            ring.PathEffect = SKPathEffect.CreateDash([5f, 4f], 0);
-            c.DrawCircle(cx, cy, 44, ring);
+            // Three dashes to each twelfth of the circle, five parts dash and four parts gap.
+            const float radius = 44;
+            float period = 2 * MathF.PI * radius / (3 * SpinnerSymmetry);
+            ring.PathEffect = SKPathEffect.CreateDash([period * 5 / 9, period * 4 / 9], 0);
+            c.DrawCircle(cx, cy, radius, ring);
         }
         using (var dots = Fill(0xCCFFF8DC))
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < SpinnerSymmetry; i++)
             {
-                double a = i * Math.PI * 2 / 8;
+                double a = i * Math.PI * 2 / SpinnerSymmetry;
                 c.DrawCircle(cx + 47.5f * (float)Math.Cos(a), cy + 47.5f * (float)Math.Sin(a), 1.6f, dots);
             }
     }

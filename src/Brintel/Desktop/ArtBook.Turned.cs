@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -28,6 +29,13 @@ public sealed partial class ArtBook
         public long LastFrame;
         public long Bytes => (long)Image.Width * Image.Height * 4;
     }
+
+    // Art that looks the same turned by a part of a turn (in hundredths of a degree) is kept at the angles of
+    // one part: the spinner turned by 100 degrees is the spinner turned by 10.
+    private static readonly Dictionary<string, int> TurnsAlikeEvery = new(StringComparer.Ordinal)
+    {
+        [Art.Spinner] = 36000 / SpinnerSymmetry,
+    };
 
     private readonly Dictionary<TurnKey, TurnedEntry> turned = new();
     private long frame;
@@ -75,6 +83,7 @@ public sealed partial class ArtBook
         // one picture serves every place and its mirror image serves the other half of the turn.
         int x = (int)MathF.Round(center.X), y = (int)MathF.Round(center.Y);
         int angle = Angle(degrees);
+        if (TurnsAlikeEvery.TryGetValue(art, out int part)) angle %= part;
         // Quarter turns are left out: Skia draws a picture turned by them on a path of its own, which mirrored
         // pictures do not match.
         bool upsideDown = angle > 18000 && angle % 9000 != 0;

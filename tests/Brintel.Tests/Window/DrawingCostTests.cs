@@ -55,8 +55,9 @@ public class DrawingCostTests
 
             Assert.Equal(0, allocated);
             Assert.Equal(0, allocatedAsChanges);
-            // 100 degrees a frame reaches the 18 multiples of 20 degrees and no others, drawn from 10 pictures.
-            Assert.InRange(turned, 1, 10);
+            // 100 degrees a frame reaches the 18 multiples of 20 degrees and no others; the spinner, alike every
+            // twelfth of a turn, is drawn from 3 pictures.
+            Assert.InRange(turned, 1, 3);
             Assert.Equal(turned, art.TurnedImages);
         }
         finally
@@ -237,6 +238,15 @@ public class DrawingCostTests
         return (runtime, prefs);
     }
 
+    private static double MeanDifference(SKBitmap a, SKBitmap b)
+    {
+        var x = a.GetPixelSpan();
+        var y = b.GetPixelSpan();
+        long total = 0;
+        for (int i = 0; i < x.Length; i++) total += Math.Abs(x[i] - y[i]);
+        return total / (double)x.Length;
+    }
+
     private static int Worst(SKBitmap a, SKBitmap b)
     {
         var x = a.GetPixelSpan();
@@ -247,16 +257,20 @@ public class DrawingCostTests
     }
 
     [Theory]
-    [InlineData(0.0f, 0.0f)]
-    [InlineData(0.25f, 0.5f)]
-    [InlineData(0.75f, 0.125f)]
-    [InlineData(0.5f, 0.5f)]
-    public void The_kept_picture_at_every_angle_the_spinner_reaches_equals_the_one_resampled_at_the_nearest_pixel_corner(float fracX, float fracY)
+    [InlineData("coin", 0.0f, 0.0f)]
+    [InlineData("coin", 0.25f, 0.5f)]
+    [InlineData("coin", 0.75f, 0.125f)]
+    [InlineData("coin", 0.5f, 0.5f)]
+    [InlineData("spinner", 0.0f, 0.0f)]
+    [InlineData("spinner", 0.75f, 0.125f)]
+    public void The_kept_picture_at_every_angle_a_spinning_picture_reaches_equals_the_one_resampled_at_the_nearest_pixel_corner(string art, float fracX, float fracY)
     {
         using var book = new ArtBook();
         var center = new Vector2(200 + fracX, 180 + fracY);
         const float width = 336, height = 336;
-        var source = book.Get("spinner", width, height);
+        var source = book.Get(art, width, height);
+        // The spinner looks the same every twelfth of a turn, and is kept at the angles of one twelfth.
+        float alike = art == "spinner" ? 360f / ArtBook.SpinnerSymmetry : 360f;
         var turn = Quaternion.Identity;
         var step = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 100f * MathF.PI / 180f);
         for (int frame = 0; frame < 18; frame++)
@@ -265,23 +279,47 @@ public class DrawingCostTests
             float degrees = -ScreenLayout.ZDegrees(turn);
             // Turned art lands on the nearest pixel corner.
             using var direct = Blank();
-            using (var c = new SKCanvas(direct)) ArtBook.DrawTurned(c, source, width, height, degrees, new Vector2(MathF.Round(center.X), MathF.Round(center.Y)));
+            using (var c = new SKCanvas(direct))
+                ArtBook.DrawTurned(c, source, width, height, alike < 360 ? (degrees % alike + alike) % alike : degrees, new Vector2(MathF.Round(center.X), MathF.Round(center.Y)));
             using var kept = Blank();
             using (var c = new SKCanvas(kept))
             {
-                book.GetTurned("spinner", width, height, degrees, center).Draw(c, null);
+                book.GetTurned(art, width, height, degrees, center).Draw(c, null);
             }
 
             Assert.Contains(direct.Pixels, p => p.Alpha > 0);
             // Premultiplied bytes as drawn: a see-through pixel's colour is not magnified by unpremultiplying.
-            var a = direct.GetPixelSpan();
-            var b = kept.GetPixelSpan();
-            int worst = 0;
-            for (int i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-            Assert.True(worst <= 1, $"at {degrees} degrees the kept picture differs by {worst}");
+            // Skia places samples to a fraction of a pixel, which a hard edge (the coin's rim) shows at a few
+            // pixels; the spinner is soft all over. Any misplacement would show all along the edges.
+            int worst = Worst(direct, kept);
+            double mean = MeanDifference(direct, kept);
+            Assert.True(worst <= (art == "spinner" ? 1 : 20) && mean < 0.01, $"at {degrees} degrees the kept picture differs by {worst} ({mean:F4} on average)");
         }
-        // Each angle past half a turn (200 to 340 degrees) is drawn from the one half a turn before, upside down.
-        Assert.Equal(10, book.TurnedImages);
+        // 100 degrees a frame reaches the 18 multiples of 20 degrees. Each angle past half a turn (200 to 340
+        // degrees) is drawn from the one half a turn before, upside down: 10 pictures. The spinner's angles
+        // come to 0, 10 and 20 degrees of its twelfth.
+        Assert.Equal(art == "spinner" ? 3 : 10, book.TurnedImages);
+    }
+
+    [Fact]
+    public void The_spinner_painted_a_twelfth_of_a_turn_round_is_the_spinner()
+    {
+        const int side = 336;
+        using var upright = Painted(0);
+        using var turned = Painted(360f / ArtBook.SpinnerSymmetry);
+        // Only the edges' antialiasing may differ, by a fraction of a level on average.
+        double mean = MeanDifference(upright, turned);
+        Assert.True(mean < 0.25, $"mean difference {mean:F3}");
+
+        static SKBitmap Painted(float degrees)
+        {
+            var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Bgra8888, SKAlphaType.Premul));
+            bitmap.Erase(SKColors.Transparent);
+            using var c = new SKCanvas(bitmap);
+            c.RotateDegrees(degrees, side / 2f, side / 2f);
+            ArtBook.Draw(c, "spinner", side, side);
+            return bitmap;
+        }
     }
 
     [Fact]
