@@ -1,4 +1,3 @@
-using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -36,10 +35,6 @@ public sealed partial class ArtBook : IDisposable
         public long Bytes => Image.Info.BytesSize64;
     }
 
-    // Art without an edge or a detail, a smooth gradient fading to nothing, is painted at half its size and
-    // drawn smoothed up: the same to the eye in a quarter of the bytes.
-    private static readonly HashSet<string> Soft = new(StringComparer.Ordinal) { Art.Glow };
-
     private static Dictionary<string, Painter> CreatePainters()
     {
         var map = new Dictionary<string, Painter>(StringComparer.Ordinal);
@@ -64,10 +59,10 @@ public sealed partial class ArtBook : IDisposable
         }
     }
 
-    /// <summary>The named art as an image of about <paramref name="width"/> by <paramref name="height"/> pixels (soft art: half that).</summary>
+    /// <summary>The named art as an image of about <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public SKImage Get(string art, float width, float height)
     {
-        var (w, h) = Sides(art, width, height);
+        int w = Side(width), h = Side(height);
         useClock++;
         if (!cache.TryGetValue(art, out var list)) cache[art] = list = new List<Entry>();
         var best = Find(list, w, h);
@@ -84,16 +79,8 @@ public sealed partial class ArtBook : IDisposable
     }
 
     /// <summary>The image of the named art for this size if one is held already; asking paints nothing.</summary>
-    public SKImage? Held(string art, float width, float height)
-    {
-        if (!cache.TryGetValue(art, out var list)) return null;
-        var (w, h) = Sides(art, width, height);
-        return Find(list, w, h)?.Image;
-    }
-
-    // The pixels an image of the art is painted with for this size.
-    private static (int Width, int Height) Sides(string art, float width, float height) =>
-        Soft.Contains(art) ? (Side(width / 2), Side(height / 2)) : (Side(width), Side(height));
+    public SKImage? Held(string art, float width, float height) =>
+        cache.TryGetValue(art, out var list) ? Find(list, Side(width), Side(height))?.Image : null;
 
     // The smallest held image at least this large and not much larger.
     private static Entry? Find(List<Entry> list, int w, int h)

@@ -204,8 +204,7 @@ public sealed partial class Renderer : IDisposable
         else
         {
             var img = art.Get(picture.Art, place.Width, place.Height);
-            float overW = img.Width - place.Width, overH = img.Height - place.Height;
-            if (upright && overW > -1 && overW < 1 && overH > -1 && overH < 1)
+            if (upright && img.Width - place.Width < 1 && img.Height - place.Height < 1)
             {
                 // Painted at this very size: copied pixel for pixel at a whole-pixel position, several times
                 // faster than resampling it to a fraction of a pixel; an opaque picture without blending.

@@ -149,40 +149,6 @@ public class RendererTests
     }
 
     [Fact]
-    public void Soft_art_is_kept_at_half_its_size_and_drawn_smoothed_up_it_looks_as_painted_whole()
-    {
-        using (var book = new ArtBook())
-        {
-            var half = book.Get("glow", 424, 424);
-            Assert.Equal((212, 212), (half.Width, half.Height));
-            Assert.Same(half, book.Held("glow", 424, 424));
-        }
-        var runtime = new GameRuntime(new MemoryPreferenceStore());
-        runtime.RegisterScene("glowing", scene =>
-        {
-            var back = scene.Add(new GameObject("back") { Space = Space.Canvas, Size = new Vector2(540, 960) });
-            back.AddComponent<Panel>().Color = 0xFF000000;
-            var glow = new GameObject("glow") { Size = new Vector2(424, 424) };
-            glow.AddComponent<Image>().Art = "glow";
-            back.AddChild(glow);
-        });
-        runtime.LoadScene("glowing");
-        using var screen = new Offscreen();
-        screen.Draw(runtime);
-
-        using var whole = new SKBitmap(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
-        whole.Erase(SKColors.Black);
-        using (var c = new SKCanvas(whole))
-        using (var painted = ArtBook.Paint("glow", 424, 424))
-            c.DrawImage(painted, 270 - 212, 480 - 212);
-        int worst = 0;
-        var a = whole.GetPixelSpan();
-        var b = screen.Bitmap.GetPixelSpan();
-        for (int i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-        Assert.True(worst <= 3, $"the glow drawn from half its pixels differs by {worst}");
-    }
-
-    [Fact]
     public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_a_frame()
     {
         var runtime = new GameRuntime(new MemoryPreferenceStore());
