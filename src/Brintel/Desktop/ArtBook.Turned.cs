@@ -20,14 +20,21 @@ public sealed partial class ArtBook
     // Angle in hundredths of a degree, size in sixteenths of a pixel.
     private readonly record struct TurnKey(SKImage Source, int Angle, int Width, int Height);
 
-    private sealed class TurnedEntry(SKImage image, int originX, int originY)
+    private sealed class TurnedEntry(SKImage image, int originX, int originY, bool ownsImage = true)
     {
         public SKImage Image { get; } = image;
+        // False when the picture is the painted one itself, which the book lets go of on its own.
+        public bool OwnsImage { get; } = ownsImage;
         public int OriginX { get; } = originX;
         public int OriginY { get; } = originY;
         public long LastUse;
         public long LastFrame;
-        public long Bytes => (long)Image.Width * Image.Height * 4;
+        public long Bytes => OwnsImage ? (long)Image.Width * Image.Height * 4 : 0;
+
+        public void Release()
+        {
+            if (OwnsImage) Image.Dispose();
+        }
     }
 
     // Art that looks the same turned by a part of a turn (in hundredths of a degree) is kept at the angles of
@@ -117,6 +124,11 @@ public sealed partial class ArtBook
     private TurnedEntry Turn(TurnKey key)
     {
         float degrees = key.Angle / 100f, w = key.Width / 16f, h = key.Height / 16f;
+        // Not turned at all, a picture painted at its size with even sides, centred on a pixel corner, lands
+        // pixel for pixel: it is its own turned picture.
+        var source = key.Source;
+        if (key.Angle == 0 && key.Width == source.Width * 16 && key.Height == source.Height * 16 && source.Width % 2 == 0 && source.Height % 2 == 0)
+            return new TurnedEntry(source, source.Width / 2, source.Height / 2, ownsImage: false);
         double r = degrees * Math.PI / 180;
         float cos = MathF.Abs((float)Math.Cos(r)), sin = MathF.Abs((float)Math.Sin(r));
         // Half the extent of the turned rectangle, or less where the picture's pixels reach less far.
@@ -200,7 +212,7 @@ public sealed partial class ArtBook
         var e = turned[key];
         turned.Remove(key);
         turnedBytes -= e.Bytes;
-        e.Image.Dispose();
+        e.Release();
     }
 
     // A painted picture that leaves the book takes its turned pictures with it.
@@ -215,7 +227,7 @@ public sealed partial class ArtBook
 
     private void DisposeTurned()
     {
-        foreach (var e in turned.Values) e.Image.Dispose();
+        foreach (var e in turned.Values) e.Release();
         turned.Clear();
         reach.Clear();
         turnedBytes = 0;

@@ -299,6 +299,8 @@ public class DrawingCostTests
         // degrees) is drawn from the one half a turn before, upside down: 10 pictures. The spinner's angles
         // come to 0, 10 and 20 degrees of its twelfth.
         Assert.Equal(art == "spinner" ? 3 : 10, book.TurnedImages);
+        // A whole turn round, the picture is the painted one itself, not a copy.
+        Assert.Same(source, book.GetTurned(art, width, height, 360, center).Image);
     }
 
     [Fact]
