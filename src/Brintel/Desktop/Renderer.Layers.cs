@@ -26,7 +26,6 @@ public sealed partial class Renderer
         public int Stable;
         public SKImage? Image;
         public bool Empty;
-        public SKPointI At;
         public long LastFrame;
         // Where the picture lands in the window, and the last frame that drew pixels there.
         public SKRectI Bounds;
@@ -95,7 +94,7 @@ public sealed partial class Renderer
         {
             canvas.Save();
             canvas.ResetMatrix();
-            canvas.DrawImage(layer.Image, layer.At.X, layer.At.Y);
+            canvas.DrawImage(layer.Image, layer.Bounds.Left, layer.Bounds.Top);
             canvas.Restore();
             if (canvas.DeviceClipBounds.IntersectsWith(layer.Bounds)) layer.LastReached = layerFrame;
         }
@@ -167,7 +166,6 @@ public sealed partial class Renderer
         var bounds = Shown(pixels);
         layer.Empty = bounds.IsEmpty;
         layer.Image = bounds.IsEmpty ? null : scratch.Snapshot(bounds);
-        layer.At = new SKPointI(bounds.Left, bounds.Top);
         layer.Bounds = bounds;
         layer.LastReached = layerFrame;
     }
