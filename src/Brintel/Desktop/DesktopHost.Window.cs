@@ -27,6 +27,7 @@ public sealed unsafe partial class DesktopHost
                 throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
             pacing = FramePacing.For(settings.Fps);
             window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);
+            RepeatedClicks.Filter(window.Window);
         }
         catch
         {
@@ -64,6 +65,7 @@ public sealed unsafe partial class DesktopHost
         }
         finally
         {
+            RepeatedClicks.Stop();
             SDL_Quit();
         }
     }
