@@ -21,6 +21,7 @@ public sealed partial class GameRuntime
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
         if (obj.Scene is not { IsLive: true }) return;
+        if (!nowActive) Input.Keyboard.Hidden(obj);
         foreach (var o in obj.SelfAndDescendantsNow())
         {
             if (o != obj && !o.ActiveSelf) continue; // its own state keeps it hidden
