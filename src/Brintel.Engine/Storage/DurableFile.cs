@@ -185,26 +185,24 @@ public static class DurableFile
         }
 
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var status = new byte[Libc.StatxSize];
-        if (Libc.statx(fd, "", Libc.AT_EMPTY_PATH, Libc.STATX_TYPE | Libc.STATX_SIZE, status) != 0)
+        if (!Libc.Stat(fd, out int type, out ulong size))
         {
-            problem = "its type could not be checked: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            problem = "its type could not be checked: " + Libc.LastError();
             return StoredFileRead.Unreadable;
         }
-        int type = BitConverter.ToUInt16(status, Libc.StatxModeOffset) & Libc.S_IFMT;
         if (type != Libc.S_IFREG)
         {
-            problem = "it is " + TypeName(type) + ", not a regular file";
+            problem = "it is " + Libc.TypeName(type) + ", not a regular file";
             return StoredFileRead.Unreadable;
         }
-        if (BitConverter.ToUInt64(status, Libc.StatxSizeOffset) > MaxBytes)
+        if (size > MaxBytes)
         {
             problem = TooLarge;
             return StoredFileRead.Unreadable;
         }
 
         // Read to the end rather than trusting the size: the file may be growing.
-        var buffer = new byte[(int)BitConverter.ToUInt64(status, Libc.StatxSizeOffset) + 1];
+        var buffer = new byte[(int)size + 1];
         int length = 0;
         while (true)
         {
@@ -226,15 +224,6 @@ public static class DurableFile
         return StoredFileRead.Read;
     }
 
-    private static string TypeName(int type) => type switch
-    {
-        Libc.S_IFDIR => "a directory",
-        Libc.S_IFIFO => "a named pipe",
-        Libc.S_IFCHR or Libc.S_IFBLK => "a device",
-        Libc.S_IFSOCK => "a socket",
-        _ => "something else",
-    };
-
     /// <summary>
     /// Makes the renames themselves survive a power cut. .NET refuses to open a directory as a
     /// file, so this needs open/fsync from libc; on other systems the renames rely on the OS.
@@ -255,34 +244,5 @@ public static class DurableFile
         {
             // An unusual libc: the data is already on disk, only the rename may lag.
         }
-    }
-
-    // Values that are the same on x86-64 and arm64 Linux. statx's layout, unlike stat's, is one for all
-    // architectures, so the two fields read here sit at fixed offsets.
-    private static class Libc
-    {
-        public const int O_RDONLY = 0;
-        public const int O_NONBLOCK = 0x800;
-        public const int O_CLOEXEC = 0x80000;
-        public const int AT_EMPTY_PATH = 0x1000;
-        public const uint STATX_TYPE = 0x1;
-        public const uint STATX_SIZE = 0x200;
-        public const int StatxSize = 256;
-        public const int StatxModeOffset = 0x1C;
-        public const int StatxSizeOffset = 0x28;
-        public const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
-        public const int ENOENT = 2, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
     }
 }
