@@ -98,11 +98,16 @@ public static class DurableFile
     {
         UnauthorizedAccessException => "the data folder may not be written",
         DirectoryNotFoundException or IOException { HResult: Libc.ENOENT or Libc.ENOTDIR } => "the data folder is gone",
-        IOException { HResult: Libc.ENOSPC } => "the disk is full",
+        IOException { HResult: Libc.ENOSPC or DiskFullOnWindows } => "the disk is full",
         IOException { HResult: Libc.EDQUOT } => "the disk quota is used up",
         IOException { HResult: Libc.EROFS } => "the data folder is on a read-only disk",
         _ => "the data folder cannot be written",
     };
+
+    /// <summary>Whether a write failed for want of room: a full disk or a used-up quota.</summary>
+    public static bool IsOutOfRoom(IOException e) => e.HResult is Libc.ENOSPC or Libc.EDQUOT or DiskFullOnWindows;
+
+    private const int DiskFullOnWindows = unchecked((int)0x80070070);
 
     // The temporary file is always a new one: a link planted in its place is removed, never followed
     // (CreateNew is O_CREAT | O_EXCL, which refuses to open through a link that appears meanwhile).
