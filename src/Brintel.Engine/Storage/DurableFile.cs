@@ -206,26 +206,32 @@ public static class DurableFile
             return StoredFileRead.Unreadable;
         }
 
-        // Read to the end rather than trusting the size: the file may be growing.
-        var buffer = new byte[(int)size + 1];
+        // Read to the end rather than trusting the size, as the file may be growing, but into an array of
+        // that size: the bytes of a file as it was measured are kept as they were read, never copied.
+        var buffer = new byte[(int)size];
+        Span<byte> probe = stackalloc byte[1];
         int length = 0;
         while (true)
         {
             if (length == buffer.Length)
             {
-                if (buffer.Length > MaxBytes)
+                if (RandomAccess.Read(handle, probe, length) == 0)
+                    break;
+                if (length >= MaxBytes)
                 {
                     problem = TooLarge;
                     return StoredFileRead.Unreadable;
                 }
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBytes + 1));
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096L, 2L * buffer.Length), MaxBytes));
+                buffer[length++] = probe[0];
+                continue;
             }
             int n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
             if (n == 0)
                 break;
             length += n;
         }
-        data = buffer[..length];
+        data = length == buffer.Length ? buffer : buffer[..length];
         return StoredFileRead.Read;
     }
 
