@@ -36,6 +36,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly Lock writeGate = new();
     private long version;
     private long writtenVersion;
+    // What waits for a version to reach the disk, oldest first.
+    private readonly Queue<(long Version, TaskCompletionSource Done)> durableWaiters = new();
     private bool timerArmed;
     private bool disposed;
 
@@ -139,6 +141,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void Save() => Flush();
 
+    public Task WhenDurable()
+    {
+        lock (gate)
+        {
+            if (version == writtenVersion)
+                return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            durableWaiters.Enqueue((version, done));
+            return done.Task;
+        }
+    }
+
     /// <summary>
     /// Writes pending changes and returns once they are on disk. Returns false (after logging)
     /// if the write failed; the changes stay pending and are retried in the background.
@@ -181,7 +195,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             ReportProblem(null, "Preferences saved again after the earlier failure.");
             lock (gate)
+            {
                 writtenVersion = snapshotVersion;
+                while (durableWaiters.TryPeek(out var waiter) && waiter.Version <= snapshotVersion)
+                    durableWaiters.Dequeue().Done.SetResult();
+            }
             return true;
         }
     }
