@@ -13,6 +13,9 @@ public sealed partial class Exchange
     public const string NoticeAcceptedLog = "Email sent successfully.";
     public const string NoticeFailedLog = "Error, ";
 
+    /// <summary>The most of an answer the log gets: any real answer is a few characters, an error page's start says enough.</summary>
+    public const int AnswerLogged = 300;
+
     public static string HeldLog(int coins, string? problem) =>
         $"The withdrawal of {CoinsText(coins)} is not on disk yet ({problem ?? "the save has not finished"}); its notice waits until it is, and is not sent if the game ends first.";
 
@@ -51,7 +54,7 @@ public sealed partial class Exchange
         yield return new WaitForTask(request);
 
         string answer = request.Result;
-        Log(answer == "0" ? NoticeAcceptedLog : NoticeFailedLog + answer);
+        Log(answer == "0" ? NoticeAcceptedLog : NoticeFailedLog + TextCut.Shortened(answer, AnswerLogged));
     }
 
     /// <summary>The five fields of the notice, encoded and joined as the server reads them.</summary>

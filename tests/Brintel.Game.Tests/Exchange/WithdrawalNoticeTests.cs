@@ -142,8 +142,12 @@ public class WithdrawalNoticeTests
         Assert.Contains($"&coins={taken}%20DOGE&", Assert.Single(desk.Notices));
     }
 
-    /// <summary>An answer is kept up to the bound; one byte more and it is a failed answer, logged as no answer.</summary>
+    /// <summary>
+    /// An answer is kept up to the bound, and logged by its start and its length; one byte more and it is a failed
+    /// answer, logged as no answer.
+    /// </summary>
     [Theory]
+    [InlineData(ExchangeBehaviour.AnswerLogged, true)]
     [InlineData(NoticeSender.AnswerLimit, true)]
     [InlineData(NoticeSender.AnswerLimit + 1, false)]
     [InlineData(50_000_000, false)]
@@ -156,7 +160,9 @@ public class WithdrawalNoticeTests
         desk.TapEnter();
         Assert.True(desk.Settle());
 
-        Assert.Equal(["Error, " + (kept ? answer : "")], desk.Game.NewLog());
+        string logged = length <= ExchangeBehaviour.AnswerLogged ? answer
+            : $"{answer[..ExchangeBehaviour.AnswerLogged]}… ({length} characters in all)";
+        Assert.Equal(["Error, " + (kept ? logged : "")], desk.Game.NewLog());
         Assert.Equal(90f, desk.Coins);
     }
 
