@@ -53,36 +53,42 @@ public class WithdrawalNoticeTests
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
         string dir = Directory.CreateTempSubdirectory("brintel-held-").FullName;
-        using var store = FilePreferenceStore.Open(dir);
-        var desk = new ExchangeDesk(100, new GameSettings { SiteAddress = server.Site }, store);
-        desk.Type("amount", "10");
-        Assert.True(store.Flush());
-        // Immutable, the folder takes no new file, even from root.
-        Chattr("+i", dir);
         try
         {
-            Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
-            desk.Game.Frame(60);
-            Assert.True(desk.ReceiptShown);
-            Assert.Equal(90f, desk.Coins);
-            Assert.Equal("the data folder may not be written", store.SaveProblem);
-            Assert.Empty(desk.Notices);
-            Assert.Empty(server.Requests);
-            Assert.Equal([ExchangeBehaviour.HeldLog(10, "the data folder may not be written")], desk.Game.NewLog());
+            using var store = FilePreferenceStore.Open(dir);
+            var desk = new ExchangeDesk(100, new GameSettings { SiteAddress = server.Site }, store);
+            desk.Type("amount", "10");
+            Assert.True(store.Flush());
+            // Immutable, the folder takes no new file, even from root.
+            Chattr("+i", dir);
+            try
+            {
+                Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
+                desk.Game.Frame(60);
+                Assert.True(desk.ReceiptShown);
+                Assert.Equal(90f, desk.Coins);
+                Assert.Equal("the data folder may not be written", store.SaveProblem);
+                Assert.Empty(desk.Notices);
+                Assert.Empty(server.Requests);
+                Assert.Equal([ExchangeBehaviour.HeldLog(10, "the data folder may not be written")], desk.Game.NewLog());
+            }
+            finally
+            {
+                Chattr("-i", dir);
+            }
+
+            // The store saves on its own once it can; the notice follows.
+            Assert.True(desk.Settle());
+            Assert.Null(store.SaveProblem);
+            Assert.Contains("&coins=10%20DOGE&", Assert.Single(server.Requests).BodyText);
+            Assert.Equal([ExchangeBehaviour.ReleasedLog(10), "Email sent successfully."], desk.Game.NewLog());
+            using var onDisk = FilePreferenceStore.Open(dir);
+            Assert.Equal(90f, onDisk.GetFloat(PrefKeys.Balbit));
         }
         finally
         {
-            Chattr("-i", dir);
+            Directory.Delete(dir, recursive: true);
         }
-
-        // The store saves on its own once it can; the notice follows.
-        Assert.True(desk.Settle());
-        Assert.Null(store.SaveProblem);
-        Assert.Contains("&coins=10%20DOGE&", Assert.Single(server.Requests).BodyText);
-        Assert.Equal([ExchangeBehaviour.ReleasedLog(10), "Email sent successfully."], desk.Game.NewLog());
-        using (var onDisk = FilePreferenceStore.Open(dir))
-            Assert.Equal(90f, onDisk.GetFloat(PrefKeys.Balbit));
-        Directory.Delete(dir, recursive: true);
     }
 
     private static void Chattr(string change, string path)
