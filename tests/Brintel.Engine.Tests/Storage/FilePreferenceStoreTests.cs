@@ -181,6 +181,35 @@ public class FilePreferenceStoreTests
         Assert.Equal(["Preferences saved again after the earlier failure."], log.Skip(1));
     }
 
+    [Fact]
+    public void WhenDurable_completes_once_the_writes_made_before_it_are_on_disk()
+    {
+        using var dir = new TempDirectory();
+        using var store = FilePreferenceStore.Open(dir.Path);
+        Assert.True(store.WhenDurable().IsCompleted);
+        store.SetInt("taps", 1);
+        var first = store.WhenDurable();
+        Assert.False(first.IsCompleted);
+
+        Chattr("+i", dir.Path);
+        Task second;
+        try
+        {
+            Assert.False(store.Flush());
+            store.SetInt("taps", 2);
+            second = store.WhenDurable();
+            Assert.False(store.Flush());
+            Assert.False(first.IsCompleted || second.IsCompleted);
+        }
+        finally
+        {
+            Chattr("-i", dir.Path);
+        }
+        Assert.True(store.Flush());
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.True(store.WhenDurable().IsCompleted);
+    }
+
     internal static void Chattr(string change, string path)
     {
         using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
