@@ -65,7 +65,7 @@ public sealed partial class DesktopHost(AppSettings settings)
         {
             folderLock = DataFolderLock.Acquire(dir, sink.Write);
         }
-        catch (DataFolderInUseException e)
+        catch (DataFolderLockException e)
         {
             sink.Write(e.Message);
             return 1;
