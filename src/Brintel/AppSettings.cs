@@ -22,8 +22,11 @@ public sealed record AppSettings
     public bool Help { get; init; }
     public bool Version { get; init; }
 
-    /// <summary>Frames a second the window draws at most: null for the display's refresh (vsync), 0 for no cap.</summary>
+    /// <summary>Frames a second the window draws at most: null for the display's refresh rate, 0 for no cap.</summary>
     public int? Fps { get; init; }
+
+    /// <summary>Whether the window logs what each frame it draws sends to the screen.</summary>
+    public bool LogFrames { get; init; }
 
     /// <summary>The highest frame cap <c>--fps</c> takes.</summary>
     public const int MaxFps = 1000;
@@ -35,7 +38,8 @@ public sealed record AppSettings
           --search URL      the web search address (env BRINTEL_SEARCH; default https://www.google.com)
           --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
           --record FILE     play in the window and record the session as a scenario in FILE
-          --fps N           draw at most N frames a second, 0 for no cap (env BRINTEL_FPS; default the display's refresh)
+          --fps N           draw at most N frames a second, 0 for no cap (env BRINTEL_FPS; default the display's refresh rate)
+          --log-frames      log the rectangle each drawn frame sends to the screen (env BRINTEL_LOG_FRAMES=1)
           --headless --script FILE [--scene NAME]
                             run a scenario with no window (FILE "-" reads standard input)
           --version         the game's version
@@ -47,7 +51,7 @@ public sealed record AppSettings
     {
         string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA"), fps = env("BRINTEL_FPS");
         string? script = null, scene = null, record = null;
-        bool headless = false, help = false, version = false;
+        bool headless = false, help = false, version = false, logFrames = Switch(env("BRINTEL_LOG_FRAMES"), "BRINTEL_LOG_FRAMES");
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -62,6 +66,7 @@ public sealed record AppSettings
                 case "--script": script = Value(); break;
                 case "--scene": scene = Value(); break;
                 case "--record": record = Value(); break;
+                case "--log-frames": logFrames = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--version": version = true; break;
                 default: throw new SettingsException($"unknown option {a}");
@@ -87,8 +92,17 @@ public sealed record AppSettings
             Help = help,
             Version = version,
             Fps = FrameCap(fps),
+            LogFrames = logFrames,
         };
     }
+
+    // An environment variable that turns something on: 1, or 0 or nothing for off.
+    private static bool Switch(string? value, string name) => value switch
+    {
+        null or "" or "0" => false,
+        "1" => true,
+        _ => throw new SettingsException($"{name}: '{value}' must be 1 (on) or 0 (off)"),
+    };
 
     // A whole number of frames a second from 0 (no cap) to MaxFps; nothing given keeps the display's pace.
     internal static int? FrameCap(string? value)
