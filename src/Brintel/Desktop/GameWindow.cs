@@ -38,6 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         // The window surface in the system's own framebuffer (on X11 shared memory the server reads), not a
         // texture SDL would draw through a renderer of its own: a software GL costs tens of points of CPU.
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        if (kept != null) kept = FitToDisplay(kept);
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window == null) throw new InvalidOperationException("the window could not be created: " + SDL_GetError());
@@ -86,6 +87,20 @@ public sealed unsafe class GameWindow : IDisposable
         SDL_GetWindowPosition(Window, &x, &y);
         SDL_GetWindowSize(Window, &w, &h);
         return (x, y, w, h);
+    }
+
+    // Fitted to the usable area of the display the kept place lies on (the primary one for a place on none): a
+    // window the screen cannot hold (a file from a larger monitor) is more than the system may be able to make.
+    private static WindowPlacement FitToDisplay(WindowPlacement kept)
+    {
+        var place = new SDL_Rect { x = kept.X, y = kept.Y, w = kept.Width, h = kept.Height };
+        var display = SDL_GetDisplayForRect(&place);
+        if (display == 0) display = SDL_GetPrimaryDisplay();
+        SDL_Rect area;
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &area)) return kept;
+        var fitted = kept.FitTo(area.x, area.y, area.w, area.h);
+        // A place on no display keeps its size fitted but not its place: OnSomeDisplay leaves it to the system.
+        return OnSomeDisplay(kept) ? fitted : fitted with { X = kept.X, Y = kept.Y };
     }
 
     private static bool OnSomeDisplay(WindowPlacement p)
