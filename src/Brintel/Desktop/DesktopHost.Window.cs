@@ -28,7 +28,7 @@ public sealed unsafe partial class DesktopHost
                 throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
             X11Errors.Survive(Log);
             window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), Log);
-            RepeatedClicks.Filter(window.Window);
+            X11Window.Attach(window.Window);
             X11Errors.Watch(window.Window);
         }
         catch
@@ -70,7 +70,7 @@ public sealed unsafe partial class DesktopHost
         }
         finally
         {
-            RepeatedClicks.Stop();
+            X11Window.Detach();
             SDL_Quit();
             X11Errors.Restore();
         }

@@ -134,7 +134,8 @@ public sealed unsafe class GameWindow : IDisposable
     public void Show() => SDL_ShowWindow(Window);
 
     /// <summary>Minimised, unmapped or fully covered: nothing drawn would be seen.</summary>
-    public bool Unseen => (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
+    public bool Unseen => X11Window.Covered
+        || (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool Focused => (SDL_GetWindowFlags(Window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;

@@ -68,14 +68,36 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [DisplayFact("openbox", "xprop", "xmessage")]
+    public void Covered_by_another_window_it_draws_nothing_and_uncovered_it_draws_again()
+    {
+        ReturningPlayer();
+        game = GameProcess.Start(display.Name, dataDir);
+        game.WaitForLine(DesktopHost.ShownLine);
+
+        // A window over the whole screen, the game's window under it.
+        Logs(DesktopHost.PausedLine, () => FocusOtherWindow($"{display.ScreenWidth - 10}x{display.ScreenHeight - 40}+0+0"));
+        var (pausedAfter, _) = Logged(DesktopHost.PausedLine);
+        Thread.Sleep(1500); // a second and a half of frames, had any been drawn
+        Logs(DesktopHost.ResumedLine, () => other!.Kill());
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+
+        var (resumedAfter, _) = Logged(DesktopHost.ResumedLine);
+        Assert.Equal(pausedAfter, resumedAfter);
+    }
+
     // ---- Fixture ----
 
-    // Another program's window, away from the game's, given the focus as a click on it would.
-    private void FocusOtherWindow()
+    // Another program's window, away from the game's (or where the geometry puts it), given the focus as a click
+    // on it would.
+    private void FocusOtherWindow() => FocusOtherWindow("+800+100");
+
+    private void FocusOtherWindow(string geometry)
     {
         const string title = "Another program";
         var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in (string[])["-title", title, "-geometry", "+800+100", "the other window"]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["-title", title, "-geometry", geometry, "the other window"]) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         other = Process.Start(start) ?? throw new InvalidOperationException("xmessage did not start");
         string id = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + title + "$")
