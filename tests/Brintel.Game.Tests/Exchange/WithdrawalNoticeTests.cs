@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brintel.Engine.Storage;
+using Brintel.Engine.Tests.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -60,7 +61,7 @@ public class WithdrawalNoticeTests
             desk.Type("amount", "10");
             Assert.True(store.Flush());
             // Immutable, the folder takes no new file, even from root.
-            Chattr("+i", dir);
+            Chattr.Set("+i", dir);
             try
             {
                 Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
@@ -74,7 +75,7 @@ public class WithdrawalNoticeTests
             }
             finally
             {
-                Chattr("-i", dir);
+                Chattr.Set("-i", dir);
             }
 
             // The store saves on its own once it can; the notice follows.
@@ -89,13 +90,6 @@ public class WithdrawalNoticeTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static void Chattr(string change, string path)
-    {
-        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path])!;
-        chattr.WaitForExit();
-        Assert.Equal(0, chattr.ExitCode);
     }
 
     /// <summary>Only an answer of exactly "0" counts as accepted; the answer never touches the game.</summary>
