@@ -3,14 +3,15 @@ using System.Runtime.InteropServices;
 namespace Brintel.Engine.Storage;
 
 /// <summary>
-/// The few Linux calls the storage needs that .NET does not offer: opening without following a link or
-/// blocking on a pipe, checking a file's type on the open handle, flushing a directory, locking a file.
+/// The few Linux calls the storage and the program's own files need that .NET does not offer: opening without
+/// following a link or blocking on a pipe, checking a file's type on the open handle, flushing a directory, locking a file.
 /// Values are those of x86-64 and arm64 Linux; statx's layout, unlike stat's, is one for all architectures,
 /// so the two fields read here sit at fixed offsets.
 /// </summary>
 internal static class Libc
 {
     public const int O_RDONLY = 0;
+    public const int O_WRONLY = 1;
     public const int O_RDWR = 2;
     public const int O_CREAT = 0x40;
     public const int O_NONBLOCK = 0x800;
@@ -18,7 +19,7 @@ internal static class Libc
     public const int AT_EMPTY_PATH = 0x1000;
     public const int LOCK_EX = 2, LOCK_NB = 4;
     public const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
-    public const int EPERM = 1, ENOENT = 2, EWOULDBLOCK = 11, EACCES = 13, EISDIR = 21, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, ELOOP = 40, EDQUOT = 122;
+    public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EWOULDBLOCK = 11, EACCES = 13, EISDIR = 21, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, ELOOP = 40, EDQUOT = 122;
 
     /// <summary>The one flag that differs between the two: arm's headers number it apart from x86's.</summary>
     public static readonly int O_NOFOLLOW =

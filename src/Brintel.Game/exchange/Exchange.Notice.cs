@@ -37,20 +37,15 @@ public sealed partial class Exchange
     /// <summary>
     /// The notice routine. A withdrawal passes the coins it took, so that the operator is told the amount that
     /// left the balance rather than whatever the entry's text says by now, and the store's word that the debit
-    /// is on disk: until then the notice, read at once, is held, and a game that ends first sends none.
+    /// is on disk: until then the notice, read at once, is held by the game's outbox, which sends it even when
+    /// this routine has ended with its scene; a game that ends first sends none.
     /// </summary>
     private IEnumerator Notice(int? taken, Task durable)
     {
         int coins = taken ?? GameNumbers.ParseWhole(amountexchanged!.Text);
         string body = NoticeBody(coins);
-        if (!durable.IsCompleted)
-        {
-            Log(HeldLog(coins, Prefs.SaveProblem));
-            yield return new WaitForTask(durable);
-            Log(ReleasedLog(coins));
-        }
-        Service<PostedNotices>().Add(body);
-        Task<string> request = Service<NoticeSender>().PostAsync(body);
+        if (!durable.IsCompleted) Log(HeldLog(coins, Prefs.SaveProblem));
+        Task<string> request = Service<NoticeOutbox>().Send(body, durable, ReleasedLog(coins));
         yield return new WaitForTask(request);
 
         string answer = request.Result;

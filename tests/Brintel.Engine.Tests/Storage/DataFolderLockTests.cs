@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 using Brintel.Engine.Storage;
 
@@ -8,22 +7,8 @@ namespace Brintel.Engine.Tests.Storage;
 [SupportedOSPlatform("linux")]
 public class DataFolderLockTests
 {
-    private static void Plant(TempDirectory dir, string what, string outside)
-    {
-        string path = dir.File(DataFolderLock.FileName);
-        switch (what)
-        {
-            case "nothing": break;
-            case "a file left by an earlier game": File.WriteAllText(path, ""); break;
-            case "an immutable file": File.WriteAllText(path, ""); FilePreferenceStoreTests.Chattr("+i", path); break;
-            case "a directory": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
-            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(outside, "made", "by", "nobody")); break;
-            case "a link to a file": File.WriteAllText(Path.Combine(outside, "victim"), "kept"); File.CreateSymbolicLink(path, Path.Combine(outside, "victim")); break;
-            case "a dangling link into a folder": File.CreateSymbolicLink(path, Path.Combine(outside, "created")); break;
-            case "a named pipe": Process.Start("mkfifo", [path]).WaitForExit(); break;
-            default: throw new ArgumentOutOfRangeException(nameof(what));
-        }
-    }
+    private static void Plant(TempDirectory dir, string what, string outside) =>
+        StrayEntry.Plant(dir.File(DataFolderLock.FileName), what, outside);
 
     [Theory]
     [InlineData("nothing")]
@@ -46,7 +31,7 @@ public class DataFolderLockTests
         }
         finally
         {
-            if (what == "an immutable file") FilePreferenceStoreTests.Chattr("-i", dir.File(DataFolderLock.FileName));
+            StrayEntry.Clear(dir.File(DataFolderLock.FileName), what);
         }
     }
 
@@ -61,7 +46,7 @@ public class DataFolderLockTests
         using var dir = new TempDirectory();
         using var outside = new TempDirectory();
         Plant(dir, what, outside.Path);
-        string[] before = Entries(dir, outside);
+        string[] before = StrayEntry.Entries(dir, outside);
 
         for (int game = 0; game < 2; game++)
         {
@@ -71,7 +56,7 @@ public class DataFolderLockTests
             Assert.Contains("cannot be locked against a second game", refused.Message);
         }
 
-        Assert.Equal(before, Entries(dir, outside));
+        Assert.Equal(before, StrayEntry.Entries(dir, outside));
         if (what == "a link to a file") Assert.Equal("kept", File.ReadAllText(Path.Combine(outside.Path, "victim")));
     }
 
@@ -79,7 +64,7 @@ public class DataFolderLockTests
     public void A_folder_where_the_lock_file_cannot_be_made_stops_the_start()
     {
         using var dir = new TempDirectory();
-        FilePreferenceStoreTests.Chattr("+i", dir.Path);
+        Chattr.Set("+i", dir.Path);
         try
         {
             var refused = Assert.Throws<DataFolderLockException>(() => DataFolderLock.Acquire(dir.Path));
@@ -87,10 +72,8 @@ public class DataFolderLockTests
         }
         finally
         {
-            FilePreferenceStoreTests.Chattr("-i", dir.Path);
+            Chattr.Set("-i", dir.Path);
         }
         Assert.Empty(dir.FileNames());
     }
-
-    private static string[] Entries(params TempDirectory[] dirs) => dirs.SelectMany(d => d.FileNames()).ToArray();
 }

@@ -137,7 +137,7 @@ public class FilePreferenceStoreTests
         Assert.True(store.Flush());
         if (how == "immutable folder")
         {
-            Chattr("+i", store.Directory);
+            Chattr.Set("+i", store.Directory);
         }
         else
         {
@@ -161,7 +161,7 @@ public class FilePreferenceStoreTests
         {
             if (how == "immutable folder")
             {
-                Chattr("-i", store.Directory);
+                Chattr.Set("-i", store.Directory);
             }
             else
             {
@@ -191,7 +191,7 @@ public class FilePreferenceStoreTests
         var first = store.WhenDurable();
         Assert.False(first.IsCompleted);
 
-        Chattr("+i", dir.Path);
+        Chattr.Set("+i", dir.Path);
         Task second;
         try
         {
@@ -203,18 +203,11 @@ public class FilePreferenceStoreTests
         }
         finally
         {
-            Chattr("-i", dir.Path);
+            Chattr.Set("-i", dir.Path);
         }
         Assert.True(store.Flush());
         Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
         Assert.True(store.WhenDurable().IsCompleted);
-    }
-
-    internal static void Chattr(string change, string path)
-    {
-        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
-        chattr.WaitForExit();
-        Assert.Equal(0, chattr.ExitCode);
     }
 
     [Fact]

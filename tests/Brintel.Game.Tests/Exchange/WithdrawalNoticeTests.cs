@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brintel.Engine.Storage;
+using Brintel.Engine.Tests.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -60,7 +61,7 @@ public class WithdrawalNoticeTests
             desk.Type("amount", "10");
             Assert.True(store.Flush());
             // Immutable, the folder takes no new file, even from root.
-            Chattr("+i", dir);
+            Chattr.Set("+i", dir);
             try
             {
                 Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
@@ -74,7 +75,7 @@ public class WithdrawalNoticeTests
             }
             finally
             {
-                Chattr("-i", dir);
+                Chattr.Set("-i", dir);
             }
 
             // The store saves on its own once it can; the notice follows.
@@ -91,12 +92,57 @@ public class WithdrawalNoticeTests
         }
     }
 
-    private static void Chattr(string change, string path)
+    [Fact]
+    public void Held_notices_outlive_the_scene_and_each_leaves_once_in_order()
     {
-        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path])!;
-        chattr.WaitForExit();
-        Assert.Equal(0, chattr.ExitCode);
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        string dir = Directory.CreateTempSubdirectory("brintel-held-").FullName;
+        try
+        {
+            using var store = FilePreferenceStore.Open(dir);
+            var desk = new ExchangeDesk(100, new GameSettings { SiteAddress = server.Site }, store);
+            Assert.True(store.Flush());
+            Chattr.Set("+i", dir);
+            try
+            {
+                foreach (string amount in new[] { "10", "20" })
+                {
+                    desk.Type("amount", amount);
+                    Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
+                }
+                // The player logs out: the scene with the withdrawals' routines is gone.
+                desk.TapClose();
+                desk.Game.Tap("Settings");
+                desk.Game.Tap("logout");
+                desk.Game.Frame(60);
+                Assert.Equal(BrintelGame.LoginScene, desk.Game.Runtime.ActiveScene!.Name);
+                Assert.Empty(desk.Notices);
+                Assert.Empty(server.Requests);
+            }
+            finally
+            {
+                Chattr.Set("-i", dir);
+            }
+
+            // The store saves on its own once it can; both notices follow, though no routine waits for them.
+            Assert.True(desk.Settle());
+            desk.Game.Frame(10);
+            Assert.True(desk.Settle());
+            string[] coins = ["coins=10%20DOGE", "coins=20%20DOGE"];
+            Assert.Equal(coins, desk.Notices.Select(CoinsOf));
+            Assert.Equal(coins, server.Requests.Select(r => CoinsOf(r.BodyText)).Order());
+            Assert.Equal([ExchangeBehaviour.ReleasedLog(10), ExchangeBehaviour.ReleasedLog(20)],
+                desk.Game.Log.Where(l => l.StartsWith("The withdrawal of ", StringComparison.Ordinal) && l.EndsWith("is sent.", StringComparison.Ordinal)));
+            using var onDisk = FilePreferenceStore.Open(dir);
+            Assert.Equal(70f, onDisk.GetFloat(PrefKeys.Balbit));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
+
+    private static string CoinsOf(string body) => body.Split('&').Single(f => f.StartsWith("coins=", StringComparison.Ordinal));
 
     /// <summary>Only an answer of exactly "0" counts as accepted; the answer never touches the game.</summary>
     [Theory]
