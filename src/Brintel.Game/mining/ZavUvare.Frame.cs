@@ -49,7 +49,8 @@ public sealed partial class ZavUvare
     private readonly CachedText storedDollarsText = new(suffix: " DOGE");
     private readonly CachedText scoreText = new("$ ");
     private readonly CachedText pendingText = new("Payment Pending: $ ");
-    private static readonly PerEntry<CardKind, ZavUvare, Label?> CountLabels = new(CardKind.All, [c => c.m1, c => c.m2, c => c.m3, c => c.m4]);
+    private static readonly PerEntry<CardKind, ZavUvare, Label?> CountLabels =
+        new(CardKind.All, [c => c.m1, c => c.m2, c => c.m3, c => c.m4]);
 
     protected override void Update()
     {

@@ -29,12 +29,16 @@ public sealed class Shop : Behaviour
     private static readonly string[] SelectNames = Wallpaper.Each(w => w.SelectObject);
 
     // Each wallpaper's own fields; the prices are only the bought ones'.
-    private static readonly PerEntry<Wallpaper, Shop, Image?> Pictures = new(Wallpaper.All, [s => s.sel1, s => s.sel2, s => s.sel3, s => s.sel4]);
-    private static readonly PerEntry<Wallpaper, Shop, Label?> Captions = new(Wallpaper.All, [s => s.set1, s => s.set2, s => s.set3, s => s.set4]);
-    private static readonly PerEntry<Wallpaper, Shop, Image?> Marks = new(Wallpaper.All, [s => s.conf1, s => s.conf2, s => s.conf3, s => s.conf4]);
+    private static readonly PerEntry<Wallpaper, Shop, Image?> Pictures =
+        new(Wallpaper.All, [s => s.sel1, s => s.sel2, s => s.sel3, s => s.sel4]);
+    private static readonly PerEntry<Wallpaper, Shop, Label?> Captions =
+        new(Wallpaper.All, [s => s.set1, s => s.set2, s => s.set3, s => s.set4]);
+    private static readonly PerEntry<Wallpaper, Shop, Image?> Marks =
+        new(Wallpaper.All, [s => s.conf1, s => s.conf2, s => s.conf3, s => s.conf4]);
     private static readonly PerEntry<Wallpaper, Shop, GameObject?> Backgrounds =
         new(Wallpaper.All, [s => s.forest, s => s.city, s => s.blue, s => s.bigcity]);
-    private static readonly PerEntry<Wallpaper, Shop, int> Prices = new(Wallpaper.ForSale, [s => s.priceof2, s => s.priceof3, s => s.priceof4]);
+    private static readonly PerEntry<Wallpaper, Shop, int> Prices =
+        new(Wallpaper.ForSale, [s => s.priceof2, s => s.priceof3, s => s.priceof4]);
     private static readonly PerEntry<Wallpaper, Shop, string> PriceTexts =
         new(Wallpaper.ForSale, [s => s.priceof2str, s => s.priceof3str, s => s.priceof4str]);
 

@@ -7,7 +7,8 @@ public sealed class Reveiw : Behaviour
     public GameObject? ph1, ph2, ph3, ph4;
 
     private static readonly string[] Pictures = Wallpaper.Each(w => w.ShopPicture);
-    private static readonly PerEntry<Wallpaper, Reveiw, GameObject?> Previews = new(Wallpaper.All, [r => r.ph1, r => r.ph2, r => r.ph3, r => r.ph4]);
+    private static readonly PerEntry<Wallpaper, Reveiw, GameObject?> Previews =
+        new(Wallpaper.All, [r => r.ph1, r => r.ph2, r => r.ph3, r => r.ph4]);
 
     protected override void OnPress() => Show(true);
 

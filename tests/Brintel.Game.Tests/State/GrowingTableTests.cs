@@ -20,17 +20,18 @@ public class GrowingTableTests
     /// <summary>One holder's field per entry, read through reflection since its types vary.</summary>
     private sealed record Place(object Lookup, Type Entry, Type Holder)
     {
-        public string Name => (string)Lookup.GetType().GetProperty(nameof(PerEntry<CardKind, Cards, int>.Place))!.GetValue(Lookup)!;
+        public string Name => (string)Lookup.GetType().GetProperty("Place")!.GetValue(Lookup)!;
 
         /// <summary>What asking for the entry threw, or null if it was served.</summary>
         public Exception? FaultOf(object holder, object entry)
         {
-            var fault = Record.Exception(() => Lookup.GetType().GetMethod(nameof(PerEntry<CardKind, Cards, int>.Of))!.Invoke(Lookup, [holder, entry]));
+            var fault = Record.Exception(() => Call("Of", holder, entry));
             return fault is TargetInvocationException { InnerException: { } inner } ? inner : fault;
         }
 
-        public List<object?> Each(object holder) =>
-            [.. ((Array)Lookup.GetType().GetMethod(nameof(PerEntry<CardKind, Cards, int>.Each))!.Invoke(Lookup, [holder])!).Cast<object?>()];
+        public List<object?> Each(object holder) => [.. ((Array)Call("Each", holder)!).Cast<object?>()];
+
+        private object? Call(string method, params object[] args) => Lookup.GetType().GetMethod(method)!.Invoke(Lookup, args);
     }
 
     /// <summary>
@@ -78,7 +79,7 @@ public class GrowingTableTests
     {
         // The entry type, and the behaviours known to keep a field per entry of it (so the search cannot
         // pass by finding nothing).
-        { typeof(CardKind), [typeof(ZavUvare), typeof(Cards)] },
+        { typeof(CardKind), [typeof(ZavUvare), typeof(Cards), typeof(SaleCard)] },
         { typeof(Wallpaper), [typeof(ZavUvare), typeof(global::Shop), typeof(Reveiw)] },
     };
 
