@@ -66,9 +66,6 @@ public sealed partial class Exchange
     private static string CoinsText(int coins) => GameNumbers.Text(coins) + " DOGE";
 
     /// <summary>The cards granted per kind, with the line breaks the operator's mail shows them with.</summary>
-    private string CardSummary()
-    {
-        string Count(int kind) => GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(kind)));
-        return "M1: " + Count(1) + " pcs <br> M2: " + Count(2) + " pcs <br> M3: " + Count(3) + " pcs <br> M4: " + Count(4) + " pcs";
-    }
+    private string CardSummary() => string.Join(" <br> ",
+        CardKind.Each(k => "M" + k.Number + ": " + GameNumbers.Text(Prefs.GetFloat(k.CountKey)) + " pcs"));
 }
