@@ -24,7 +24,7 @@ public sealed unsafe partial class DesktopHost
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
             SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+                throw NoWindowException.SdlFailed(SDL_GetError());
             X11Errors.Survive(Log);
             pacing = FramePacing.For(settings.Fps);
             window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);

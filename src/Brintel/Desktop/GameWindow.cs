@@ -39,12 +39,12 @@ public sealed unsafe class GameWindow : IDisposable
     {
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
-        if (window == null) throw new InvalidOperationException("the window could not be created: " + SDL_GetError());
+        if (window == null) throw NoWindowException.CreateFailed("window", SDL_GetError());
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
         {
             SDL_DestroyWindow(window);
-            throw new InvalidOperationException("no renderer for the window: " + SDL_GetError());
+            throw NoWindowException.CreateFailed("renderer for the window", SDL_GetError());
         }
         SDL_SetRenderVSync(renderer, vsync ? 1 : 0);
         SDL_SetWindowMinimumSize(window, 180, 320);
