@@ -25,7 +25,7 @@ public sealed unsafe partial class DesktopHost
             // A click on the coin of a window in the background mines, as it brings the window forward.
             SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+                throw NoWindowException.SdlFailed(SDL_GetError());
             X11Errors.Survive(Log);
             window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), Log);
             X11Window.Attach(window.Window);

@@ -114,6 +114,11 @@ public sealed partial class DesktopHost(AppSettings settings)
             Log(e.Message);
             status = 1;
         }
+        catch (NoWindowException e)
+        {
+            foreach (var line in e.Lines) Log(line);
+            status = 1;
+        }
         catch (Exception e)
         {
             // The last catch never throws: should even the log fail, the error still ends the program with 1.

@@ -41,7 +41,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (kept != null) kept = FitToDisplay(kept);
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
-        if (window == null) throw new InvalidOperationException("the window could not be created: " + SDL_GetError());
+        if (window == null) throw NoWindowException.CreateFailed("window", SDL_GetError());
         SDL_SetWindowMinimumSize(window, 180, 320);
         var gw = new GameWindow(window, log);
         if (kept != null)
