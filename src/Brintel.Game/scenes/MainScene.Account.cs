@@ -57,7 +57,7 @@ public static partial class MainSceneBuilder
         var card = panel.Child("dailycard", Box(460, 620)).Panel(Colors.Card, 28, Colors.Gold, 2);
         card.Child("dailytitle", At(0, 265), Box(360, 40)).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
         card.Child("dailysubtitle", At(0, 230), Box(400, 24)).Text("A reward every day you play", 16, Colors.Dim);
-        card.Child("closedaily", At(200, 275), Box(56, 56)).Image(Art.IconClose).Button(clicked(rewards.Close));
+        var close = card.Child("closedaily", At(200, 275), Box(56, 56)).Image(Art.IconClose).Button(clicked(rewards.Close));
 
         var days = new DailyRewards.DayView[DailyRewards.CycleLength];
         for (int i = 0; i < days.Length; i++)
@@ -82,6 +82,7 @@ public static partial class MainSceneBuilder
         rewards.days = days;
         rewards.status = status;
         rewards.claim = claim.Control;
+        rewards.close = close;
         return rewards;
     }
 }

@@ -107,6 +107,7 @@ public static partial class MainSceneBuilder
         var address = card.Child("popaddress", At(0, -50), Box(400, 44)).Text("", 15, Colors.Soft, wrap: true).Label;
         var close = card.Child("popupclose", At(0, -135), Box(220, 60)).Image(Art.ButtonBlue).Pointer();
         close.Child("caption", Box(200, 36)).Text("OK", 22, Colors.White, bold: true);
+        popup.Backing.DefaultControl = close;
         return new ReceiptParts(popup, date, amount, address, close);
     }
 }

@@ -37,6 +37,7 @@ public sealed class DailyRewards : Behaviour
     public DayView[] days = [];
     public Label? status;
     public Button? claim;
+    public GameObject? close;
 
     /// <summary>A mark on the control that opens the panel, shown while a reward waits.</summary>
     public GameObject? badge;
@@ -162,5 +163,7 @@ public sealed class DailyRewards : Behaviour
         }
         if (status != null) status.Text = waiting ? waitingText.Of(NextDay) : tomorrowText.Of(NextDay);
         if (claim != null) claim.Interactable = waiting;
+        // Enter claims while a reward waits, and closes the panel once it is claimed.
+        if (panel.GetComponent<Panel>() is { } backing) backing.DefaultControl = waiting ? claim?.GameObject : close;
     }
 }
