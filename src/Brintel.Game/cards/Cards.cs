@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brintel.Engine;
+using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 
@@ -9,7 +10,7 @@ namespace Enemy;
 /// The card shop: a tap on a card offer ("Select1card".."Select4card") buys a card of its kind with dollars
 /// into the first free slot; <see cref="GrantCard"/> puts one there at no cost. Card instances carry it too.
 /// </summary>
-public sealed class Cards : Behaviour
+public sealed class Cards : Behaviour, IControlWhile
 {
     public Sound? click;
     public Sound? buy;
@@ -43,6 +44,12 @@ public sealed class Cards : Behaviour
         ("Select1card", 0.1f), ("Select2card", 0.1f), ("Select3card", 0.1f), ("Select4card", 0.1f),
         ("double_card(Clone)", 0.1f), ("double_card 1060(Clone)", 0.05f), ("asic(Clone)", 0.4f));
 
+    /// <summary>The kind an offer sells; none on any other carrier (a held card).</summary>
+    public CardKind? OfferKind => Array.IndexOf(OfferNames, Name) is var i and >= 0 ? CardKind.All[i] : null;
+
+    /// <summary>Only an offer buys: a held card takes its press feedback but is nothing to click.</summary>
+    public bool Acts => OfferKind != null;
+
     protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
     protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
 
@@ -72,9 +79,7 @@ public sealed class Cards : Behaviour
     /// <summary>The purchase. The funds come from the stored dollar balance, which never goes below 0 here.</summary>
     protected override void OnTap()
     {
-        int offer = Array.IndexOf(OfferNames, Name);
-        if (offer < 0) return;
-        var kind = CardKind.All[offer];
+        if (OfferKind is not { } kind) return;
         int price = Price(kind);
 
         click!.Play();
@@ -83,7 +88,7 @@ public sealed class Cards : Behaviour
             inf!.Text = RefusalText;
             return;
         }
-        if (FirstFreeSlot() is not { } slot) return;
+        if (FirstFreeSlot(Prefs) is not { } slot) return;
         buy!.Play();
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - price);
         posit[slot - 1] = Instantiate(Template(kind)!, SlotPositions[slot - 1], Quaternion.Identity);
@@ -94,22 +99,23 @@ public sealed class Cards : Behaviour
     public void GrantCard(int kindNumber)
     {
         var kind = CardKind.All[kindNumber - 1];
-        if (FirstFreeSlot() is not { } slot) return;
+        if (FirstFreeSlot(Prefs) is not { } slot) return;
         Prefs.SetFloat(kind.CountKey, Prefs.GetFloat(kind.CountKey) + 1f);
         posit[slot - 1] = Instantiate(Template(kind)!, ZavUvare.OffScreen, Quaternion.Identity);
         Prefs.SetFloat(PrefKeys.Slot(slot), kind.Code);
         Prefs.Save();
     }
 
-    /// <summary>The first slot that holds none of the four codes.</summary>
-    private int? FirstFreeSlot()
+    /// <summary>The first slot that holds none of the four codes; none when all eight hold cards.</summary>
+    public static int? FirstFreeSlot(IPreferenceStore prefs)
     {
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
-            if (CardKind.Of(Prefs.GetFloat(PrefKeys.Slot(slot))) == null) return slot;
+            if (CardKind.Of(prefs.GetFloat(PrefKeys.Slot(slot))) == null) return slot;
         return null;
     }
 
-    private int Price(CardKind kind) => kind.Number switch
+    /// <summary>What this carrier charges for a card of the kind.</summary>
+    public int Price(CardKind kind) => kind.Number switch
     {
         1 => gtx1060price,
         2 => gtx1080price,

@@ -93,11 +93,13 @@ public static partial class MainSceneBuilder
         // A purchase says for a moment what it brought, over the shop's message line.
         var notice = card.Child("purchasenotice", At(0, -385), Box(470, 46)).Panel(0xFF124A36, 23, Colors.Mint, 1.5f).Hidden();
         var noticeText = notice.Child("noticetext", Box(420, 28)).Text("", 17, Colors.White, bold: true).Label;
-        card.With<PurchaseNotice>(n =>
+        var purchaseNotice = card.With<PurchaseNotice>(n =>
         {
             n.notice = notice;
             n.text = noticeText;
+            (n.warningColor, n.warningBorder) = (0xFF4A1C24, Colors.Warning);
         });
+        foreach (var note in offers.FullNotes) note.notice = purchaseNotice;
         card.With<RefusalLook>(r => r.target = inf);
 
         return new ShopParts(canvasShop, offers.Rows, offers.Setup, cardsTab, wallpaperShop);

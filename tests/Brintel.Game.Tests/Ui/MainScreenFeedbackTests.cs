@@ -84,6 +84,39 @@ public class MainScreenFeedbackTests
     }
 
     [Fact]
+    public void A_filled_slot_and_the_card_on_it_are_nothing_to_click_yet_the_card_still_gives_under_the_press()
+    {
+        var game = Returning(p =>
+        {
+            p.SetFloat(PrefKeys.Slot(1), CardKind.Asic.Code);
+            p.SetFloat(PrefKeys.Baldol, 100);
+        });
+        game.Host.Advance(3.5);            // the loading cover has lifted
+        game.Tap("Shop2");
+        game.Tap("Select3card");           // an ASIC into slot 2, on the rack
+        game.Host.Back();                  // the shop closes
+        var card = game.Scene.AllObjects().Single(o => o.Name == "asic(Clone)" && o.LocalPosition.X > 0);
+        var keyboard = game.Runtime.Input.Keyboard;
+
+        var order = keyboard.Order(game.Scene).Select(o => o.Name).ToArray();
+        Assert.DoesNotContain("slot1", order);
+        Assert.DoesNotContain("slot2", order);
+        Assert.DoesNotContain("asic(Clone)", order);
+        Assert.Contains("slot3", order);
+        Assert.False(KeyboardFocus.TakesKeys(card));
+        Assert.True(KeyboardFocus.TakesKeys(game.Object("slot3")));
+
+        game.Host.Press(card);
+        Assert.Equal(0.6f, card.LocalScale.X, 5);   // the held ASIC's press feedback is the rules' own
+        game.Host.Release();
+        Assert.Equal(1f, card.LocalScale.X, 5);
+
+        // Sold, the slot is a way to the shop again.
+        game.Prefs.SetFloat(PrefKeys.Slot(1), 0f);
+        Assert.True(KeyboardFocus.TakesKeys(game.Object("slot1")));
+    }
+
+    [Fact]
     public void A_click_on_an_empty_slot_opens_the_shop_on_its_card_section_and_a_full_slot_ignores_it()
     {
         var game = Returning(p => p.SetFloat(PrefKeys.Slot(1), CardKind.Asic.Code));
