@@ -52,7 +52,7 @@ public static partial class MainSceneBuilder
         earnings.Child("icon", At(0, 58), Box(44, 44)).Image(Art.Coin);
         earnings.Child("caption", At(0, 22), Box(100, 16)).Text("CARDS EARN", 11, Colors.Dim, bold: true);
         var earned = earnings.Child("earnings", At(0, -22), Box(96, 64)).Text("", 15, Colors.Mint, bold: true, wrap: true).Label;
-        earnings.With<EarningsText>(e => e.target = earned);
+        earnings.With<EarningsText>(e => (e.target, e.controller) = (earned, c));
 
         c.inf_bottom = hud.Child("inf_bottom", At(0, -452), Box(520, 44))
             .Text(ZavUvare.WithdrawalRules, 12, Colors.Dim, wrap: true).Label;

@@ -86,6 +86,41 @@ public class RendererTests
     }
 
     [Fact]
+    public void An_outlined_label_has_a_dark_edge_that_sets_white_text_off_gold()
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        var labels = new Label[2];
+        runtime.RegisterScene("test", scene =>
+        {
+            var canvas = scene.Add(new GameObject("canvas") { Space = Space.Canvas, Size = new Vector2(540, 960) });
+            canvas.AddComponent<Panel>().Color = 0xFFFFC940;
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var o = new GameObject("tap" + i) { LocalPosition = new Vector3(0, 100 - i * 200, 0), Size = new Vector2(200, 40) };
+                canvas.AddChild(o);
+                labels[i] = o.AddComponent<Label>();
+                (labels[i].Text, labels[i].FontSize, labels[i].Bold) = ("+0.0001", 26, true);
+            }
+            labels[1].Style = LabelStyle.Outlined;
+        });
+        runtime.LoadScene("test");
+        var layout = new ScreenLayout(540, 960);
+        using var bitmap = Draw(runtime, layout);
+
+        int Dark(int i)
+        {
+            var c = layout.ReferenceToWindow(new Vector2(0, 100 - i * 200));
+            int n = 0;
+            for (int y = (int)c.Y - 20; y < c.Y + 20; y++)
+                for (int x = (int)c.X - 100; x < c.X + 100; x++)
+                    if (bitmap.GetPixel(x, y) is var p && p.Red + p.Green + p.Blue < 240) n++;
+            return n;
+        }
+        var (plain, outlined) = (Dark(0), Dark(1));
+        Assert.True(outlined > plain + 300, $"the outline darkens {outlined} pixels, the plain text's shadow {plain}");
+    }
+
+    [Fact]
     public void Labels_wrap_to_their_width_and_keep_their_line_breaks()
     {
         using var fonts = new Fonts();
