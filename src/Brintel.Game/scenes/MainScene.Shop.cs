@@ -32,7 +32,7 @@ public static partial class MainSceneBuilder
         // The dollars the shop's prices are paid from, since the shop covers the main screen's figures.
         var funds = card.Child("shopfunds", At(-170, 400), Box(140, 48)).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
         funds.Child("icon", At(-46, 0), Box(30, 30)).Image(Art.IconDollar);
-        funds.Child("caption", At(16, 11), Box(96, 14)).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
+        funds.Child("caption", At(16, 11), Box(96, 14)).Text("YOUR DOLLARS", 12, Colors.Dim, TextAlign.Left, bold: true);
         var fundsText = funds.Child("fundstext", At(16, -7), Box(96, 24)).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
         funds.With<FundsText>(f => f.target = fundsText);
 

@@ -234,8 +234,12 @@ public sealed partial class Renderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return;
         bool error = label.Style == LabelStyle.Error;
+        bool bold = label.Bold || error;
         float size = label.FontSize * k;
-        var block = texts.Get(label, label.Text, label.Bold || error, size, label.Wrap && rect.Width > 0 ? rect.Width : 0);
+        // Text stays inside its box: what does not fit on its line, or in the lines the box holds, is cut out of the middle.
+        var block = rect.Width > 0
+            ? texts.Fitted(label, label.Text, bold, size, rect.Width, label.Wrap ? LinesIn(rect.Height, bold, size) : 0)
+            : texts.Get(label, label.Text, bold, size, 0);
         var m = block.Metrics;
         float spacing = block.Spacing;
         float height = (block.Lines.Length - 1) * spacing + (m.Descent - m.Ascent);
@@ -272,6 +276,15 @@ public sealed partial class Renderer : IDisposable
     }
 
     private static readonly SKColor OutlineColor = new(0xFF2A1A06);
+
+    /// <summary>How many lines of text a box this tall holds: always one, and a line more once most of it fits.</summary>
+    public int LinesIn(float height, bool bold, float size)
+    {
+        var font = texts.Font(bold, size);
+        font.GetFontMetrics(out var m);
+        float spacing = font.Spacing;
+        return spacing <= 0 ? 1 : 1 + Math.Max(0, (int)MathF.Floor((height - (m.Descent - m.Ascent)) / spacing + 0.15f));
+    }
 
     private void DrawLine(SKCanvas canvas, TextBlock.Line line, float x, float y, SKPaint? paint = null)
     {

@@ -135,6 +135,41 @@ public class RendererTests
         var cut = TextLayout.Wrap("0x1234567890abcdef1234567890abcdef", 100, font);
         Assert.True(cut.Count > 1);
         Assert.Equal("0x1234567890abcdef1234567890abcdef", string.Concat(cut));
+
+        // A word too long for any line goes on from what the line holds, not from a line of its own.
+        var address = TextLayout.Wrap("Address: " + new string('W', 30), 150, font);
+        Assert.StartsWith("Address: W", address[0]);
+        Assert.Equal("Address: " + new string('W', 30), string.Concat(address));
+    }
+
+    [Fact]
+    public void Text_too_long_for_its_box_is_cut_out_of_its_middle_and_text_that_fits_is_left_whole()
+    {
+        using var fonts = new Fonts();
+        using var font = fonts.Create(true, 16);
+        float Measure(string s) => font.MeasureText(s);
+        const string id = "UID: nLctBJWVREP158SOWCmunUsQn7K5xyz";
+
+        Assert.Equal(id, TextLayout.FitLine(id, 400, Measure));
+        string line = TextLayout.FitLine(id, 200, Measure);
+        Assert.True(Measure(line) <= 200, line);
+        Assert.Matches(@"^UID: nLc\w*…\w*n7K5xyz$", line);
+        Assert.InRange(Measure(line), 180, 200);                // as much of both ends as the box holds
+        Assert.Equal("…", TextLayout.FitLine(id, 1, Measure));   // a box too small for anything shows the mark
+
+        string address = "Address: " + string.Concat(Enumerable.Repeat("DKb1xq9ZzP3mN7rT5vW8", 10));
+        string three = TextLayout.FitLines(address, 300, 3, Measure);
+        Assert.Equal(3, TextLayout.Wrap(three, 300, Measure).Count);
+        Assert.StartsWith("Address: DKb1", three);
+        Assert.EndsWith("5vW8", three);
+        Assert.Contains("…", three);
+        Assert.Equal("two short lines", TextLayout.FitLines("two short lines", 80, 3, Measure));
+
+        // A character outside the basic plane is never split by the cut.
+        string smiles = string.Concat(Enumerable.Repeat("\U0001F600", 20));
+        string cutSmiles = TextLayout.FitLine(smiles, 60, s => s.Length * 5f);
+        Assert.Contains("…", cutSmiles);
+        new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(cutSmiles); // throws on half a pair
     }
 
     [Fact]
