@@ -55,11 +55,13 @@ public sealed partial class ZavUvare
     /// </summary>
     public double NextTickGain()
     {
+        // Read on every frame: each slot once, then added up in the tick's own order.
+        Span<float> slots = stackalloc float[PrefKeys.SlotCount];
+        for (int slot = 1; slot <= slots.Length; slot++) slots[slot - 1] = Prefs.GetFloat(PrefKeys.Slot(slot));
         float before = Prefs.GetFloat(PrefKeys.Balbit), balance = before;
         foreach (var kind in CardKind.All)
-            for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
-                if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
-                    balance += Earn(kind);
+            foreach (float held in slots)
+                if (kind.IsIn(held)) balance += Earn(kind);
         return (float)GameNumbers.Round(balance, 5, MidpointRounding.ToEven) - (double)before;
     }
 
