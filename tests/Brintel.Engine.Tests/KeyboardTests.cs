@@ -117,6 +117,63 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Enter_in_a_freshly_opened_panel_acts_on_its_default_until_a_control_there_is_focused()
+    {
+        var game = Screen(out var panel);
+        var input = game.Runtime.Input;
+        var ok = panel.Children.Single(c => c.Name == "ok");
+        panel.GetComponent<Panel>()!.DefaultControl = ok;
+        game.Frame();
+        Tabs(game, 1);                       // the focus on "top", under the panel about to open
+        panel.SetActive(true);
+        game.Journal.Take();
+        void Key(ActivationKey key)
+        {
+            input.ActivationDown(key);
+            input.ActivationUp(key);
+            game.Frame();
+        }
+
+        Key(ActivationKey.Space);            // Space is no way to a default: it acts on a focus only
+        Assert.Empty(Calls(game));
+        Key(ActivationKey.Enter);
+        Assert.Equal(["ok.press", "ok.tap", "ok.release"], Calls(game));
+
+        // Once the keyboard is on a control of the panel, Enter acts there.
+        Assert.Equal(["ok", "close"], Tabs(game, 2));
+        Key(ActivationKey.Enter);
+        Assert.Equal(["close.press", "close.tap", "close.release"], Calls(game));
+
+        // A default that takes no keys now is no choice at all, and a panel without one has none.
+        panel.SetActive(false);
+        panel.SetActive(true);
+        ok.SetActive(false);
+        Key(ActivationKey.Enter);
+        panel.GetComponent<Panel>()!.DefaultControl = null;
+        ok.SetActive(true);
+        Key(ActivationKey.Enter);
+        Assert.Empty(Calls(game));
+    }
+
+    [Fact]
+    public void A_field_under_a_dialog_gives_Enter_to_the_dialog_s_default()
+    {
+        var (game, amount, _, cover) = Form();
+        var input = game.Runtime.Input;
+        var coverOk = cover.Children.Single(c => c.Name == "coverok");
+        cover.GetComponent<Panel>()!.DefaultControl = coverOk;
+        game.Frame();
+        Tabs(game, 1);
+        Assert.Same(amount, input.Focused);
+
+        cover.SetActive(true);
+        input.ActivationDown(ActivationKey.Enter);
+        input.ActivationUp(ActivationKey.Enter);
+        game.Frame();
+        Assert.Equal(["coverok.press", "coverok.tap", "coverok.release"], Calls(game));
+    }
+
+    [Fact]
     public void Enter_and_Space_press_on_the_way_down_and_tap_and_release_on_the_way_up_once_per_physical_press()
     {
         var game = Screen(out _);

@@ -188,15 +188,16 @@ public sealed class InputQueue
     {
         if (Pressed != null || runtime.ActiveScene is not { } scene) return;
         GameObject? target;
-        if (Focused is { } field && field.GameObject.ActiveInHierarchy)
+        if (Focused is { } field && field.GameObject.ActiveInHierarchy && Keyboard.Uncovered(scene, field.GameObject))
         {
-            // In a field Space types (as text); Enter acts on the form's main control, unless a panel covers the form.
-            if (key != ActivationKey.Enter || !Keyboard.Uncovered(scene, field.GameObject)) return;
+            // In a field Space types (as text); Enter acts on the form's main control.
+            if (key != ActivationKey.Enter) return;
             target = field.SubmitControl;
         }
         else
         {
-            target = Keyboard.Current(scene);
+            // With nothing focused in the open panel (a dialog that just opened), Enter takes its default choice.
+            target = Keyboard.Current(scene) ?? (key == ActivationKey.Enter ? Keyboard.DefaultControl(scene) : null);
         }
         if (target is not { ActiveInHierarchy: true, IsDestroyPending: false }) return;
         Pressed = target;

@@ -9,8 +9,9 @@ namespace Brintel.Engine;
 /// Which control the keyboard is on. Tab moves through the controls of the topmost open panel (or of the
 /// whole screen when no panel is open) in reading order: rows from top to bottom, left to right within a
 /// row. A control is an object that takes the pointer and reacts to it (a button, an input field, a
-/// behaviour with a press, tap or release of its own); a panel is an object with a panel background that
-/// takes the pointer only to block what lies behind it.
+/// behaviour with a press, tap or release of its own, unless it says its tap does nothing now: see
+/// <see cref="IControlWhile"/>); a panel is an object with a panel background that takes the pointer only to
+/// block what lies behind it.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -31,7 +32,10 @@ public sealed class KeyboardFocus
         var components = obj.Components;
         // Indexed, not foreach: this runs while a frame is drawn, where nothing may allocate.
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Button or InputField || (components[i] is Behaviour b && TakesPointer(b.GetType()))) return true;
+        {
+            var c = components[i];
+            if (c is Button or InputField || (c is IControlWhile w ? w.Acts : c is Behaviour b && TakesPointer(b.GetType()))) return true;
+        }
         return false;
     }
 

@@ -2,8 +2,11 @@ namespace Brintel.Engine;
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>How a label's text is meant: plain, or an error the player must notice (the host draws it so).</summary>
-public enum LabelStyle { Plain, Error }
+/// <summary>
+/// How a label's text is meant: plain, an error the player must notice, or outlined, for text that passes
+/// over bright and busy art (the host draws each so).
+/// </summary>
+public enum LabelStyle { Plain, Error, Outlined }
 
 /// <summary>A text element.</summary>
 public sealed class Label : Component

@@ -9,9 +9,10 @@ public sealed class Panel : Component
     public float BorderWidth { get; set; }
 
     /// <summary>
-    /// The control the keyboard starts on when it comes into this panel (an object inside it). A dialog whose
-    /// action cannot be undone names the choice that closes it without acting, so that a quick Tab and Enter
-    /// does no harm. None: the keyboard starts at the first control in reading order.
+    /// The control the keyboard starts on when it comes into this panel (an object inside it), and the one
+    /// Enter acts on while nothing in the panel has the focus. A dialog whose action cannot be undone names
+    /// the choice that closes it without acting, so that a quick Enter does no harm. None: the keyboard
+    /// starts at the first control in reading order, and Enter does nothing until a control is focused.
     /// </summary>
     public GameObject? DefaultControl { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brintel.Engine;
+using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Ui;
 
@@ -9,7 +10,7 @@ namespace Enemy;
 /// The card shop: a tap on a card offer ("Select1card".."Select4card") buys a card of its kind with dollars
 /// into the first free slot; <see cref="GrantCard"/> puts one there at no cost. Card instances carry it too.
 /// </summary>
-public sealed class Cards : Behaviour
+public sealed class Cards : Behaviour, IControlWhile
 {
     public Sound? click;
     public Sound? buy;
@@ -37,6 +38,15 @@ public sealed class Cards : Behaviour
         new(CardKind.All, [c => c.price1, c => c.price2, c => c.price3, c => c.price4]);
     private static readonly PerEntry<CardKind, Cards, GameObject?> Templates =
         new(CardKind.All, [c => c.gtx1060, c => c.gtx1080, c => c.asic, c => c.new_card]);
+
+    /// <summary>The kind an offer sells; none on any other carrier (a held card).</summary>
+    public CardKind? OfferKind => Array.IndexOf(OfferNames, Name) is var i and >= 0 ? CardKind.All[i] : null;
+
+    /// <summary>Only an offer buys: a held card takes its press feedback but is nothing to click.</summary>
+    public bool Acts => OfferKind != null;
+
+    /// <summary>What this carrier charges for a card of the kind.</summary>
+    public int Price(CardKind kind) => Prices.Of(this, kind);
 
     /// <summary>Where a purchase puts the card of slot 1..8: two columns, four rows.</summary>
     public static readonly Vector3[] SlotPositions =
@@ -77,10 +87,8 @@ public sealed class Cards : Behaviour
     /// <summary>The purchase. The funds come from the stored dollar balance, which never goes below 0 here.</summary>
     protected override void OnTap()
     {
-        int offer = Array.IndexOf(OfferNames, Name);
-        if (offer < 0) return;
-        var kind = CardKind.All[offer];
-        int price = Prices.Of(this, kind);
+        if (OfferKind is not { } kind) return;
+        int price = Price(kind);
 
         click!.Play();
         if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), price))
@@ -88,7 +96,7 @@ public sealed class Cards : Behaviour
             inf!.Text = RefusalText;
             return;
         }
-        if (FirstFreeSlot() is not { } slot) return;
+        if (FirstFreeSlot(Prefs) is not { } slot) return;
         buy!.Play();
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - price);
         posit[slot - 1] = Instantiate(Templates.Of(this, kind)!, SlotPositions[slot - 1], Quaternion.Identity);
@@ -99,18 +107,18 @@ public sealed class Cards : Behaviour
     public void GrantCard(int kindNumber)
     {
         var kind = CardKind.All[kindNumber - 1];
-        if (FirstFreeSlot() is not { } slot) return;
+        if (FirstFreeSlot(Prefs) is not { } slot) return;
         Prefs.SetFloat(kind.CountKey, Prefs.GetFloat(kind.CountKey) + 1f);
         posit[slot - 1] = Instantiate(Templates.Of(this, kind)!, ZavUvare.OffScreen, Quaternion.Identity);
         Prefs.SetFloat(PrefKeys.Slot(slot), kind.Code);
         Prefs.Save();
     }
 
-    /// <summary>The first slot that holds no card kind's code.</summary>
-    private int? FirstFreeSlot()
+    /// <summary>The first slot that holds no card kind's code; none when all eight hold cards.</summary>
+    public static int? FirstFreeSlot(IPreferenceStore prefs)
     {
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
-            if (CardKind.Of(Prefs.GetFloat(PrefKeys.Slot(slot))) == null) return slot;
+            if (CardKind.Of(prefs.GetFloat(PrefKeys.Slot(slot))) == null) return slot;
         return null;
     }
 }

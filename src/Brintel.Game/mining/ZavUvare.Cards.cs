@@ -48,6 +48,23 @@ public sealed partial class ZavUvare
                     Prefs.SetFloat(PrefKeys.Balbit, Prefs.GetFloat(PrefKeys.Balbit) + Earnings.Of(this, kind));
     }
 
+    /// <summary>
+    /// What the next income tick will add to the coin balance as it stands, once the frame after it has rounded
+    /// it: the held cards' rates added one by one in 32-bit floats, as <see cref="EverySecond"/> adds them, so
+    /// that a large balance gains less than the rates' sum (from 256 DOGE on, a GTX 1060 adds nothing).
+    /// </summary>
+    public double NextTickGain()
+    {
+        // Read on every frame: each slot once, then added up in the tick's own order.
+        Span<float> slots = stackalloc float[PrefKeys.SlotCount];
+        for (int slot = 1; slot <= slots.Length; slot++) slots[slot - 1] = Prefs.GetFloat(PrefKeys.Slot(slot));
+        float before = Prefs.GetFloat(PrefKeys.Balbit), balance = before;
+        foreach (var kind in CardKind.All)
+            foreach (float held in slots)
+                if (kind.IsIn(held)) balance += Earnings.Of(this, kind);
+        return (float)GameNumbers.Round(balance, 5, MidpointRounding.ToEven) - (double)before;
+    }
+
     /// <summary>Removes the card instance of every slot that reads exactly 0.</summary>
     private void CleanUpSlots()
     {

@@ -27,7 +27,7 @@ public static partial class MainSceneBuilder
         var daily = hud.Child("daily", At(-225, 230), Box(60, 60)).Panel(Colors.Glass, 30, Colors.Gold, 1.5f)
             .Button(Clicked(rewards.Open));
         daily.Child("icon", At(0, 6), Box(34, 34)).Image(Art.IconGift);
-        daily.Child("caption", At(0, -19), Box(56, 14)).Text("DAILY", 10, Colors.PaleGold, bold: true);
+        daily.Child("caption", At(0, -19), Box(56, 14)).Text("DAILY", 12, Colors.PaleGold, bold: true);
         rewards.badge = daily.Child("dailybadge", At(22, 22), Box(14, 14)).Panel(Colors.Mint, 7);
 
         void Link(string name, float y, string caption, string hint, uint color, Action action)
@@ -57,8 +57,10 @@ public static partial class MainSceneBuilder
         var card = panel.Child("dailycard", Box(460, 620)).Panel(Colors.Card, 28, Colors.Gold, 2);
         card.Child("dailytitle", At(0, 265), Box(360, 40)).Text("DAILY REWARD", 28, Colors.Gold, bold: true);
         card.Child("dailysubtitle", At(0, 230), Box(400, 24)).Text("A reward every day you play", 16, Colors.Dim);
-        card.Child("closedaily", At(200, 275), Box(56, 56)).Image(Art.IconClose).Button(clicked(rewards.Close));
+        var close = card.Child("closedaily", At(200, 275), Box(56, 56)).Image(Art.IconClose).Button(clicked(rewards.Close));
 
+        // Every day pays what the controller adds for a claim, in the coin's own unit, as the rule below says.
+        string paid = GameNumbers.Text(ZavUvare.DailyReward);
         var days = new DailyRewards.DayView[DailyRewards.CycleLength];
         for (int i = 0; i < days.Length; i++)
         {
@@ -66,22 +68,23 @@ public static partial class MainSceneBuilder
             float x = top ? -165 + i * 110 : -110 + (i - 4) * 110;
             var tile = card.Child("day" + (i + 1), At(x, top ? 150 : 10), Box(100, 124)).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
             tile.Child("daycaption", At(0, 44), Box(90, 20)).Text("DAY " + GameNumbers.Text(i + 1), 14, Colors.Soft, bold: true);
-            var amount = tile.Child("dayamount", At(0, 12), Box(90, 32)).Text("", 26, Colors.Gold, bold: true).Label;
-            var unit = tile.Child("dayunit", At(0, -14), Box(90, 20)).Text("", 13, Colors.PaleGold).Label;
+            tile.Child("dayamount", At(0, 12), Box(90, 32)).Text(paid, 26, Colors.Gold, bold: true);
+            tile.Child("dayunit", At(0, -14), Box(90, 20)).Text("DOGE", 13, Colors.PaleGold);
             var claimed = tile.Child("dayclaimed", At(0, -42), Box(24, 24)).Image(Art.IconCheck).Hidden();
             var next = tile.Child("daynext", Box(100, 124)).Panel(0, 16, Colors.Mint, 3).Hidden();
-            days[i] = new DailyRewards.DayView(tile, amount, unit, claimed, next);
+            days[i] = new DailyRewards.DayView(tile, claimed, next);
         }
 
         var status = card.Child("dailystatus", At(0, -95), Box(420, 30)).Text("", 19, Colors.White, bold: true).Label;
         var claim = card.Child("claim", At(0, -185), Box(260, 64)).Image(Art.ButtonGold).Button(clicked(rewards.Claim));
         claim.Child("caption", Box(240, 40)).Text("CLAIM", 22, Colors.Ink, bold: true);
-        card.Child("dailyrule", At(0, -255), Box(400, 22)).Text("Each claim adds 0.05 DOGE to your coins", 14, Colors.Dim);
+        card.Child("dailyrule", At(0, -255), Box(400, 22)).Text("Each claim adds " + paid + " DOGE to your coins", 14, Colors.Dim);
 
         rewards.panel = panel;
         rewards.days = days;
         rewards.status = status;
         rewards.claim = claim.Control;
+        rewards.close = close;
         return rewards;
     }
 }

@@ -26,6 +26,7 @@ public static partial class MainSceneBuilder
         var agree = card.Child("agree", At(0, -190), Box(260, 64)).Image(Art.ButtonGold).Button(c.IAgree);
         agree.Control.Bind(rewards.OpenIfWaiting);
         agree.Child("caption", Box(240, 40)).Text("I AGREE", 22, Colors.Ink, bold: true);
+        notice.Backing.DefaultControl = agree;
         return notice;
     }
 
@@ -39,6 +40,8 @@ public static partial class MainSceneBuilder
         stay.Child("caption", Box(160, 40)).Text("STAY", 22, Colors.White, bold: true);
         var quit = card.Child("quit", At(105, -75), Box(180, 64)).Image(Art.ButtonRed).Button(() => scene.Runtime!.RequestQuit());
         quit.Child("caption", Box(160, 40)).Text("QUIT", 22, Colors.White, bold: true);
+        // Enter in the dialog keeps the game running: leaving is the choice that has to be made on purpose.
+        dialog.Backing.DefaultControl = stay;
         return dialog;
     }
 }

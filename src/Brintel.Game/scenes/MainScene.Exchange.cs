@@ -22,7 +22,7 @@ public static partial class MainSceneBuilder
         card.Child("title", At(0, 240), Box(400, 40)).Text("EXCHANGE", 28, Colors.Gold, bold: true);
         card.Child("available", At(0, 195), Box(400, 22)).Text("Available", 15, Colors.Dim);
         c.balance1 = card.Child("balance1", At(0, 166), Box(420, 36)).Text("0 DOGE", 28, Colors.White, bold: true).Label;
-        card.Child("sessioncaption", At(0, 140), Box(400, 14)).Text("DOLLARS THIS SESSION", 10, Colors.Dim, bold: true);
+        card.Child("sessioncaption", At(0, 140), Box(400, 14)).Text("DOLLARS THIS SESSION", 12, Colors.Dim, bold: true);
         card.Child("dollarmark2", At(-150, 118), Box(22, 22)).Image(Art.IconDollar);
         c.balancedol2 = card.Child("balancedol2", At(-66, 118), Box(140, 24)).Text("$ 0", 16, Colors.Mint, TextAlign.Left).Label;
         card.Child("dollarmark3", At(50, 118), Box(22, 22)).Image(Art.IconDollar);
@@ -104,9 +104,11 @@ public static partial class MainSceneBuilder
         card.Child("title", At(0, 75), Box(400, 36)).Text("Withdrawal sent", 26, Colors.White, bold: true);
         var date = card.Child("poptimenow", At(0, 25), Box(400, 26)).Text("", 17, Colors.Soft).Label;
         var amount = card.Child("popamount", At(0, -10), Box(400, 26)).Text("", 19, Colors.Gold, bold: true).Label;
-        var address = card.Child("popaddress", At(0, -50), Box(400, 44)).Text("", 15, Colors.Soft, wrap: true).Label;
+        // Room for three lines between the amount and OK: an address longer than that is cut in its middle.
+        var address = card.Child("popaddress", At(0, -58), Box(400, 66)).Text("", 15, Colors.Soft, wrap: true).Label;
         var close = card.Child("popupclose", At(0, -135), Box(220, 60)).Image(Art.ButtonBlue).Pointer();
         close.Child("caption", Box(200, 36)).Text("OK", 22, Colors.White, bold: true);
+        popup.Backing.DefaultControl = close;
         return new ReceiptParts(popup, date, amount, address, close);
     }
 }

@@ -1,5 +1,6 @@
 using Brintel.Engine;
 using Brintel.Game.State;
+using Brintel.Game.Ui;
 using Enemy;
 using static Brintel.Game.Scenes.Place;
 
@@ -42,8 +43,18 @@ public static partial class MainSceneBuilder
         var note = music.Child("mus", At(-130, 0), Box(56, 56)).Image(Art.IconMusic);
         var marker = note.Child("mus1", Box(56, 56)).Image(Art.IconMuted);
         if (!muted) marker.Hidden();
-        music.Child("caption", At(30, 12), Box(220, 30)).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
-        music.Child("hint", At(30, -16), Box(220, 22)).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
+        music.Child("caption", At(-5, 12), Box(150, 30)).Text("Music", 22, Colors.White, TextAlign.Left, bold: true);
+        music.Child("hint", At(-5, -16), Box(150, 22)).Text("Tap to switch on or off", 14, Colors.Dim, TextAlign.Left);
+        // Whether the music is on or off, as a switch at the row's end.
+        var track = music.Child("musicswitch", At(122, 0), Box(84, 40)).Panel(Colors.Mint, 20, Colors.GlassBorder, 1.5f);
+        var knob = track.Child("knob", Box(32, 32)).Panel(Colors.White, 16);
+        var state = track.Child("state", Box(44, 22)).Text("", 14, Colors.Ink, bold: true).Label;
+        music.With<MusicSwitchLook>(m =>
+        {
+            (m.track, m.knob, m.state) = (track.Backing, knob, state);
+            (m.onColor, m.offColor, m.onTextColor, m.offTextColor) = (Colors.Mint, 0xFF4A4560, Colors.Ink, Colors.Soft);
+            m.travel = 22;
+        });
 
         var links = card.Child("Links", At(0, -30), Box(400, 280));
         var close = card.Child("Close", At(0, -260), Box(240, 64)).Image(Art.ButtonBlue).Pointer();

@@ -32,7 +32,7 @@ public static partial class MainSceneBuilder
         // The dollars the shop's prices are paid from, since the shop covers the main screen's figures.
         var funds = card.Child("shopfunds", At(-170, 400), Box(140, 48)).Panel(Colors.GlassLight, 16, Colors.GlassBorder, 1);
         funds.Child("icon", At(-46, 0), Box(30, 30)).Image(Art.IconDollar);
-        funds.Child("caption", At(16, 11), Box(96, 14)).Text("YOUR DOLLARS", 10, Colors.Dim, TextAlign.Left, bold: true);
+        funds.Child("caption", At(16, 11), Box(96, 14)).Text("YOUR DOLLARS", 12, Colors.Dim, TextAlign.Left, bold: true);
         var fundsText = funds.Child("fundstext", At(16, -7), Box(96, 24)).Text("", 18, Colors.Mint, TextAlign.Left, bold: true).Label;
         funds.With<FundsText>(f => f.target = fundsText);
 
@@ -93,11 +93,13 @@ public static partial class MainSceneBuilder
         // A purchase says for a moment what it brought, over the shop's message line.
         var notice = card.Child("purchasenotice", At(0, -385), Box(470, 46)).Panel(0xFF124A36, 23, Colors.Mint, 1.5f).Hidden();
         var noticeText = notice.Child("noticetext", Box(420, 28)).Text("", 17, Colors.White, bold: true).Label;
-        card.With<PurchaseNotice>(n =>
+        var purchaseNotice = card.With<PurchaseNotice>(n =>
         {
             n.notice = notice;
             n.text = noticeText;
+            (n.warningColor, n.warningBorder) = (0xFF4A1C24, Colors.Warning);
         });
+        foreach (var note in offers.FullNotes) note.notice = purchaseNotice;
         card.With<RefusalLook>(r => r.target = inf);
 
         return new ShopParts(canvasShop, offers.Rows, offers.Setup, cardsTab, wallpaperShop);

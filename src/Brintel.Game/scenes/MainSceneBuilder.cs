@@ -24,6 +24,8 @@ public static partial class MainSceneBuilder
         var wallpapers = Wallpapers(world);
         var slots = Rack(world);
         var coin = Coin(world);
+        // Ahead of the controller on the coin, so that its tap sees the balance the controller's tap mines from.
+        var floaters = coin.Area.With<TapFloaters>();
         var controller = coin.Area.With<ZavUvare>();
         controller.bitcoin = coin.Picture;
         controller.click = sounds.Click;
@@ -32,7 +34,7 @@ public static partial class MainSceneBuilder
         var hud = Node.Root(scene, "Hud", Space.Canvas);
         Hud(hud, controller);
         var menu = Menu(hud, sounds);
-        TapRewards(Node.Root(scene, "TapRewards", Space.Canvas), coin.Area);
+        TapRewards(Node.Root(scene, "TapRewards", Space.Canvas), floaters);
 
         var panels = Node.Root(scene, "Panels", Space.Canvas);
         var exchange = ExchangePanel(panels, controller, sounds);
@@ -93,13 +95,20 @@ public static partial class MainSceneBuilder
         return new WallpaperSet(Wall(Wallpaper.Forest), Wall(Wallpaper.City), Wall(Wallpaper.Water), Wall(Wallpaper.CityPlus));
     }
 
-    /// <summary>A pool of the rising "+0.0001" texts of the coin's taps, above the main screen and under the panels.</summary>
-    private static void TapRewards(Node root, Node coin)
+    /// <summary>
+    /// A pool of the rising "+0.0001" texts of the coin's taps, above the main screen and under the panels,
+    /// outlined so that they read over the gold coin.
+    /// </summary>
+    private static void TapRewards(Node root, TapFloaters tapFloaters)
     {
         var floaters = new GameObject[16];
         for (int i = 0; i < floaters.Length; i++)
-            floaters[i] = root.Child("tapreward" + (i + 1), Box(160, 34)).Text("", 26, Colors.White, bold: true);
-        coin.With<TapFloaters>(f => (f.floaters, f.text) = (floaters, MoneyText.TapReward(ZavUvare.TapReward)));
+        {
+            var floater = root.Child("tapreward" + (i + 1), Box(160, 34)).Text("", 26, Colors.White, bold: true);
+            floater.Label.Style = LabelStyle.Outlined;
+            floaters[i] = floater;
+        }
+        tapFloaters.floaters = floaters;
     }
 
     /// <summary>The coin's touch area, which carries the controller, and the coin's picture within it.</summary>

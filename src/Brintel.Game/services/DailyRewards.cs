@@ -3,14 +3,14 @@ using Brintel.Game.State;
 
 namespace Brintel.Game.Services;
 
-/// <summary>What one day's claim is worth, as the reward panel shows it.</summary>
+/// <summary>What the component's record says one day's claim is worth; the listener decides what it pays.</summary>
 public sealed record RewardRecord(string Unit, int Amount);
 
 /// <summary>
 /// The daily reward: one claim per calendar day, days numbered 1 to 7 and then round again. A claim raises
 /// <see cref="onClaimPrize"/> with the day's number; whoever listens pays the reward. The component keeps its
-/// own records in the preference store under keys of its own, and shows them on its panel, which opens by
-/// itself at start when a reward is waiting.
+/// own records in the preference store under keys of its own, and shows on its panel which days are claimed
+/// and which comes next; the panel opens by itself at start when a reward is waiting.
 /// </summary>
 public sealed class DailyRewards : Behaviour
 {
@@ -37,6 +37,7 @@ public sealed class DailyRewards : Behaviour
     public DayView[] days = [];
     public Label? status;
     public Button? claim;
+    public GameObject? close;
 
     /// <summary>A mark on the control that opens the panel, shown while a reward waits.</summary>
     public GameObject? badge;
@@ -47,8 +48,8 @@ public sealed class DailyRewards : Behaviour
     /// <summary>Raised by a claim with the number of the day claimed, counted from 1.</summary>
     public event Action<int>? onClaimPrize;
 
-    /// <summary>One day's place on the panel.</summary>
-    public sealed record DayView(GameObject Tile, Label Amount, Label Unit, GameObject Claimed, GameObject Next);
+    /// <summary>One day's place on the panel: its tile, the mark of a claimed day and the frame of the next one.</summary>
+    public sealed record DayView(GameObject Tile, GameObject Claimed, GameObject Next);
 
     /// <summary>The component with this instance number in the scene, whether it has woken or not.</summary>
     public static DailyRewards? GetInstance(Scene? scene, int number)
@@ -154,13 +155,12 @@ public sealed class DailyRewards : Behaviour
         int done = waiting || count == 0 ? Position(count) : Position(count - 1) + 1;
         for (int i = 0; i < days.Length; i++)
         {
-            var record = GetReward(i + 1);
-            days[i].Amount.Text = GameNumbers.Text(record.Amount);
-            days[i].Unit.Text = record.Unit;
             days[i].Claimed.SetActive(i < done);
             days[i].Next.SetActive(waiting && i == done);
         }
         if (status != null) status.Text = waiting ? waitingText.Of(NextDay) : tomorrowText.Of(NextDay);
         if (claim != null) claim.Interactable = waiting;
+        // Enter claims while a reward waits, and closes the panel once it is claimed.
+        if (panel.GetComponent<Panel>() is { } backing) backing.DefaultControl = waiting ? claim?.GameObject : close;
     }
 }

@@ -18,8 +18,11 @@ public static class GameNumbers
     public static string Text(int value) => value.ToString(CultureInfo.CurrentCulture);
 
     /// <summary>Fixed-point text with exactly <paramref name="places"/> decimals, for the scene's own captions.</summary>
-    public static string Decimals(float value, int places) =>
+    public static string Decimals(double value, int places) =>
         value.ToString("F" + places.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
+
+    /// <summary>Fixed-point text with at most five decimals and no trailing zeros (0.0001, 0.00009), for the scene's own captions.</summary>
+    public static string UpToFivePlaces(double value) => value.ToString("0.#####", CultureInfo.CurrentCulture);
 
     /// <summary>A stored float widened to double and rounded to <paramref name="places"/> decimals.</summary>
     public static double Round(float value, int places, MidpointRounding ties) => Math.Round((double)value, places, ties);

@@ -7,11 +7,15 @@ namespace Brintel.Game.Ui;
 /// Says for a moment what a purchase brought: which slot a new card went into, or which wallpaper is now
 /// the player's. It watches the store (slots filling, bought flags set) while the shop is open, so it
 /// follows the shop's rules without taking part in them; what was there when the shop opened is no news.
+/// A purchase that could not be made is told in the warning colours (<see cref="Warn"/>).
 /// </summary>
 public sealed class PurchaseNotice : Behaviour
 {
     public GameObject? notice;
     public Label? text;
+
+    /// <summary>The notice's background and edge while it warns.</summary>
+    public uint warningColor, warningBorder;
 
     /// <summary>How long the notice stays, in seconds of game time; it fades over the last part.</summary>
     public float showFor = 2.5f;
@@ -23,8 +27,8 @@ public sealed class PurchaseNotice : Behaviour
     private readonly CardKind?[] held = new CardKind?[PrefKeys.SlotCount];
     private readonly bool[] bought = new bool[Bought.Length];
     private float left;
-    private uint textColor, backColor;
-    private bool shown;
+    private uint textColor, backColor, borderColor;
+    private bool shown, warning;
 
     protected override void OnEnable()
     {
@@ -55,34 +59,44 @@ public sealed class PurchaseNotice : Behaviour
             Hide();
             return;
         }
-        float alpha = MathF.Min(1, left / FadeFor);
-        text!.Color = Fade(textColor, alpha);
-        if (notice!.GetComponent<Panel>() is { } back) back.Color = Fade(backColor, alpha);
+        Paint(MathF.Min(1, left / FadeFor));
     }
 
-    private void Say(string message)
+    /// <summary>Says for a moment, in the warning colours, why nothing was bought.</summary>
+    public void Warn(string message) => Say(message, warn: true);
+
+    private void Say(string message, bool warn = false)
     {
         if (text == null || notice == null) return;
         if (!shown)
         {
             shown = true;
             textColor = text.Color;
-            backColor = notice.GetComponent<Panel>()?.Color ?? 0;
+            var panel = notice.GetComponent<Panel>();
+            (backColor, borderColor) = (panel?.Color ?? 0, panel?.BorderColor ?? 0);
         }
+        warning = warn;
         text.Text = message;
-        text.Color = textColor;
-        if (notice.GetComponent<Panel>() is { } back) back.Color = backColor;
+        Paint(1);
         notice.SetActive(true);
         left = showFor;
     }
 
-    // Hidden at full strength again, so that the next notice starts from the scene's own colours.
+    private void Paint(float alpha)
+    {
+        text!.Color = Fade(textColor, alpha);
+        if (notice!.GetComponent<Panel>() is not { } back) return;
+        back.Color = Fade(warning ? warningColor : backColor, alpha);
+        back.BorderColor = Fade(warning ? warningBorder : borderColor, alpha);
+    }
+
+    // Hidden at full strength in the scene's own colours, so that the next notice starts from them.
     private void Hide()
     {
         if (shown && text != null && notice != null)
         {
-            text.Color = textColor;
-            if (notice.GetComponent<Panel>() is { } back) back.Color = backColor;
+            warning = false;
+            Paint(1);
         }
         shown = false;
         left = 0;

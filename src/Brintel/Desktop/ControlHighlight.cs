@@ -4,18 +4,25 @@ using SkiaSharp;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// What the player's pointer and keyboard are on, drawn above the scene: a light wash over the hovered
-/// control, and a ring around the keyboard's focus once Tab has moved it. Drawing only: neither changes
-/// any object, so the press feedback's scales stay the controls' own.
+/// What the player's pointer and keyboard are on, drawn above the scene: a light rim inside the hovered
+/// control's edge, and a ring around the keyboard's focus once Tab has moved it. The rim keeps off the
+/// control's middle, where its caption lies, so a hover never lowers a caption's contrast; the ring is a
+/// light band between two dark ones, so that it reads on light art and dark alike. Drawing only: neither
+/// changes any object, so the press feedback's scales stay the controls' own.
 /// </summary>
 public static class ControlHighlight
 {
-    private static readonly SKPaint Wash = new() { IsAntialias = true, Color = SKColors.White.WithAlpha(46), BlendMode = SKBlendMode.Screen };
-    private static readonly SKPaint RingOutline = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0xE0101828) };
-    private static readonly SKPaint Ring = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0xFF7DD3FC) };
+    private static readonly SKPaint RimGlow = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = SKColors.White.WithAlpha(70), BlendMode = SKBlendMode.Screen };
+    private static readonly SKPaint Rim = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = SKColors.White.WithAlpha(235) };
+    private static readonly SKPaint RimEdge = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0xB0101828) };
+    private static readonly SKPaint RingOutline = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0xF0101828) };
+    private static readonly SKPaint Ring = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = new SKColor(0xFF9BE0FF) };
 
-    /// <summary>Reference pixels between a control's edge and its ring.</summary>
-    private const float RingGap = 4f, RingWidth = 3f;
+    /// <summary>Reference pixels between a control's edge and its ring, and the ring's light and dark bands.</summary>
+    private const float RingGap = 5f, RingWidth = 4f, RingHalo = 2.5f;
+
+    /// <summary>Reference pixels of the hover's rim, and of the glow it sheds inwards: the most a hover touches inside.</summary>
+    public const float RimWidth = 2.5f, RimReach = 7f;
 
     public static void Draw(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
@@ -24,7 +31,7 @@ public static class ControlHighlight
         if (focused != null) Mark(canvas, focused, layout, ring: true);
     }
 
-    /// <summary>The control with the wash and the one with the ring, where there are.</summary>
+    /// <summary>The control with the rim and the one with the ring, where there are.</summary>
     public static (GameObject? Hovered, GameObject? Focused) Marked(GameRuntime runtime)
     {
         if (runtime.ActiveScene is not { } scene) return default;
@@ -44,20 +51,36 @@ public static class ControlHighlight
         canvas.Translate(place.Center.X, place.Center.Y);
         if (place.Degrees != 0) canvas.RotateDegrees(place.Degrees);
         var rect = SKRect.Create(-w / 2, -h / 2, w, h);
+        float k = layout.Scale;
         if (ring)
         {
-            float gap = RingGap * layout.Scale, width = MathF.Max(2, RingWidth * layout.Scale);
+            float gap = RingGap * k, width = MathF.Max(3, RingWidth * k);
             var outer = SKRect.Inflate(rect, gap, gap);
-            RingOutline.StrokeWidth = width + 2 * MathF.Max(1, layout.Scale);
+            RingOutline.StrokeWidth = width + 2 * MathF.Max(1.5f, RingHalo * k);
             canvas.DrawRoundRect(outer, radius + gap, radius + gap, RingOutline);
             Ring.StrokeWidth = width;
             canvas.DrawRoundRect(outer, radius + gap, radius + gap, Ring);
         }
         else
         {
-            canvas.DrawRoundRect(rect, radius, radius, Wash);
+            // Strokes centred inside the edge, from the outside in: a glow reaching RimReach, the light rim,
+            // and a dark hairline along the very edge that sets the rim off light art.
+            float reach = MathF.Max(3, RimReach * k), rim = MathF.Max(1.5f, RimWidth * k), edge = MathF.Max(1, k);
+            Inset(canvas, rect, radius, reach, RimGlow);
+            Inset(canvas, rect, radius, rim + edge, Rim);
+            Inset(canvas, rect, radius, edge, RimEdge);
         }
         canvas.Restore();
+    }
+
+    // A stroke of the given width lying wholly inside the rounded rectangle, along its edge.
+    private static void Inset(SKCanvas canvas, SKRect rect, float radius, float width, SKPaint paint)
+    {
+        width = MathF.Min(width, MathF.Min(rect.Width, rect.Height) / 2);
+        paint.StrokeWidth = width;
+        var inner = SKRect.Inflate(rect, -width / 2, -width / 2);
+        float r = MathF.Max(0, radius - width / 2);
+        canvas.DrawRoundRect(inner, r, r, paint);
     }
 
     // The control's own rounding where it has a panel; round for near-square art (icons, the coin); the

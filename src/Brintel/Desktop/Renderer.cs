@@ -22,6 +22,7 @@ public sealed partial class Renderer : IDisposable
     private readonly SKPaint image = new();
     private readonly SKPaint copy = new() { BlendMode = SKBlendMode.Src };
     private readonly SKPaint text = new() { IsAntialias = true };
+    private readonly SKPaint outline = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round };
     private readonly SKPaint dim = new() { Color = SKColors.White.WithAlpha(128) };
     private readonly SKRoundRect fieldClip = new();
     private readonly Dictionary<uint, SKColorFilter> tints = new();
@@ -233,8 +234,12 @@ public sealed partial class Renderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return;
         bool error = label.Style == LabelStyle.Error;
+        bool bold = label.Bold || error;
         float size = label.FontSize * k;
-        var block = texts.Get(label, label.Text, label.Bold || error, size, label.Wrap && rect.Width > 0 ? rect.Width : 0);
+        // Text stays inside its box: what does not fit on its line, or in the lines the box holds, is cut out of the middle.
+        var block = rect.Width > 0
+            ? texts.Fitted(label, label.Text, bold, size, rect.Width, label.Wrap ? LinesIn(rect.Height, bold, size) : 0)
+            : texts.Get(label, label.Text, bold, size, 0);
         var m = block.Metrics;
         float spacing = block.Spacing;
         float height = (block.Lines.Length - 1) * spacing + (m.Descent - m.Ascent);
@@ -242,10 +247,14 @@ public sealed partial class Renderer : IDisposable
         var color = error ? ErrorText : new SKColor(label.Color);
         if (error) DrawErrorBackdrop(canvas, block, size, rect, y + m.Ascent, height, label.Emphasis);
 
-        // Light text gets a soft shadow so that it reads on any wallpaper.
-        bool shadow = color.Alpha > 0 && Luminance(color) > 0.6f;
+        // Light text gets a soft shadow so that it reads on any wallpaper; outlined text a dark edge all
+        // round instead, which reads on the gold coin too.
+        bool outlined = label.Style == LabelStyle.Outlined;
+        bool shadow = !outlined && color.Alpha > 0 && Luminance(color) > 0.6f;
         var shadowColor = new SKColor(0, 0, 0, (byte)(color.Alpha * 0.45f));
         float drop = MathF.Max(1, size * 0.06f);
+        outline.Color = OutlineColor.WithAlpha((byte)(color.Alpha * 0.9f));
+        outline.StrokeWidth = MathF.Max(1.5f, size * 0.16f);
         foreach (var line in block.Lines)
         {
             float x = label.Align switch
@@ -259,15 +268,27 @@ public sealed partial class Renderer : IDisposable
                 text.Color = shadowColor;
                 DrawLine(canvas, line, x, y + drop);
             }
+            if (outlined) DrawLine(canvas, line, x, y, outline);
             text.Color = color;
             DrawLine(canvas, line, x, y);
             y += spacing;
         }
     }
 
-    private void DrawLine(SKCanvas canvas, TextBlock.Line line, float x, float y)
+    private static readonly SKColor OutlineColor = new(0xFF2A1A06);
+
+    /// <summary>How many lines of text a box this tall holds: always one, and a line more once most of it fits.</summary>
+    public int LinesIn(float height, bool bold, float size)
     {
-        foreach (var run in line.Runs) canvas.DrawText(run, x, y, text);
+        var font = texts.Font(bold, size);
+        font.GetFontMetrics(out var m);
+        float spacing = font.Spacing;
+        return spacing <= 0 ? 1 : 1 + Math.Max(0, (int)MathF.Floor((height - (m.Descent - m.Ascent)) / spacing + 0.15f));
+    }
+
+    private void DrawLine(SKCanvas canvas, TextBlock.Line line, float x, float y, SKPaint? paint = null)
+    {
+        foreach (var run in line.Runs) canvas.DrawText(run, x, y, paint ?? text);
     }
 
     private void DrawField(SKCanvas canvas, InputField field, SKRect rect, float k, GameRuntime runtime)
@@ -353,6 +374,7 @@ public sealed partial class Renderer : IDisposable
         image.Dispose();
         copy.Dispose();
         text.Dispose();
+        outline.Dispose();
         dim.Dispose();
         saveBanner.Dispose();
     }

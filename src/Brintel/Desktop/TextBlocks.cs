@@ -50,6 +50,7 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
         public required bool Bold;
         public required float Size;
         public required float Width;
+        public required int Lines;
         public required TextBlock Block;
         public long LastUse;
     }
@@ -68,11 +69,24 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
     /// The layout of <paramref name="text"/> for <paramref name="owner"/> (the label or field drawing it), wrapped
     /// to <paramref name="width"/> when that is positive, else broken only at its line breaks.
     /// </summary>
-    public TextBlock Get(object owner, string text, bool bold, float size, float width)
+    public TextBlock Get(object owner, string text, bool bold, float size, float width) => Get(owner, text, bold, size, width, Unfitted);
+
+    /// <summary>
+    /// The layout of <paramref name="text"/> as it fits a box <paramref name="width"/> wide: on one line when
+    /// <paramref name="lines"/> is 0, else wrapped into at most that many lines; what does not fit is cut out
+    /// of the middle (see <see cref="TextLayout.FitLine"/>), so that no text is drawn beyond its box.
+    /// </summary>
+    public TextBlock Fitted(object owner, string text, bool bold, float size, float width, int lines) =>
+        Get(owner, text, bold, size, width, Math.Max(0, lines));
+
+    // Lines of -1: laid out as given, wrapped to the width when it is positive.
+    private const int Unfitted = -1;
+
+    private TextBlock Get(object owner, string text, bool bold, float size, float width, int lines)
     {
         if (byOwner.TryGetValue(owner, out var e))
         {
-            if (e.Bold == bold && e.Size == size && e.Width == width && string.Equals(e.Text, text, StringComparison.Ordinal))
+            if (e.Bold == bold && e.Size == size && e.Width == width && e.Lines == lines && string.Equals(e.Text, text, StringComparison.Ordinal))
             {
                 e.LastUse = frame;
                 return e.Block;
@@ -80,9 +94,19 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
             e.Block.Dispose();
             byOwner.Remove(owner);
         }
-        var block = Lay(text, bold, size, width);
-        byOwner[owner] = new Entry { Text = text, Bold = bold, Size = size, Width = width, Block = block, LastUse = frame };
+        var block = lines == Unfitted ? Lay(text, bold, size, width) : LayFitted(text, bold, size, width, lines);
+        byOwner[owner] = new Entry { Text = text, Bold = bold, Size = size, Width = width, Lines = lines, Block = block, LastUse = frame };
         return block;
+    }
+
+    private TextBlock LayFitted(string text, bool bold, float size, float width, int lines)
+    {
+        if (width <= 0) return Lay(text, bold, size, 0);
+        float Measure(string s) => this.Measure(s, bold, size);
+        if (lines > 0) return Lay(TextLayout.FitLines(text, width, lines, Measure), bold, size, width);
+        var fitted = TextLayout.Lines(text);
+        for (int i = 0; i < fitted.Count; i++) fitted[i] = TextLayout.FitLine(fitted[i], width, Measure);
+        return Lay(string.Join('\n', fitted), bold, size, 0);
     }
 
     /// <summary>Called once a frame: lets go of the layouts of texts no longer drawn.</summary>

@@ -28,8 +28,17 @@ public static class TextLayout
                     line = candidate;
                     continue;
                 }
-                if (line.Length > 0) result.Add(line);
-                line = word;
+                if (line.Length > 0 && measure(word) > width)
+                {
+                    // A word too wide for any line (an address) goes on after what the line holds, so that
+                    // "Address:" does not stand alone above it.
+                    line = candidate;
+                }
+                else
+                {
+                    if (line.Length > 0) result.Add(line);
+                    line = word;
+                }
                 // A word wider than the line is cut where it must be.
                 while (line.Length > 1 && measure(line) > width)
                 {
@@ -42,6 +51,55 @@ public static class TextLayout
             result.Add(line);
         }
         return result;
+    }
+
+    /// <summary>The mark that stands where text was cut out.</summary>
+    public const string Cut = "…";
+
+    /// <summary>
+    /// The text as it fits on one line of <paramref name="width"/>: whole when it fits, else with its middle
+    /// cut out for <see cref="Cut"/>, so that both its start and its end show (an id, an address).
+    /// </summary>
+    public static string FitLine(string text, float width, Func<string, float> measure) =>
+        measure(text) <= width ? text : CutMiddle(text, t => measure(t) <= width);
+
+    /// <summary>
+    /// The text as it fits into <paramref name="lines"/> lines of <paramref name="width"/> when wrapped: whole
+    /// when it does, else with its middle cut out for <see cref="Cut"/>.
+    /// </summary>
+    public static string FitLines(string text, float width, int lines, Func<string, float> measure) =>
+        Wrap(text, width, measure).Count <= lines ? text : CutMiddle(text, t => Wrap(t, width, measure).Count <= lines);
+
+    // The most of the text's start and end, halves as even as they come, that still fits with the mark between.
+    private static string CutMiddle(string text, Func<string, bool> fits)
+    {
+        int lo = 0, hi = text.Length - 1;
+        string best = Cut;
+        while (lo <= hi)
+        {
+            int kept = (lo + hi) / 2;
+            string candidate = Keep(text, kept);
+            if (fits(candidate))
+            {
+                best = candidate;
+                lo = kept + 1;
+            }
+            else
+            {
+                hi = kept - 1;
+            }
+        }
+        return best;
+    }
+
+    // The first and last characters of the text, kept characters in all, around the mark; never half a surrogate pair.
+    private static string Keep(string text, int kept)
+    {
+        int head = (kept + 1) / 2, tail = kept - head;
+        if (head > 0 && char.IsHighSurrogate(text[head - 1])) head--;
+        int from = text.Length - tail;
+        if (tail > 0 && char.IsLowSurrogate(text[from])) from++;
+        return string.Concat(text.AsSpan(0, head), Cut, text.AsSpan(from));
     }
 
     // The longest start of the text that fits the width: at least one character, never half a surrogate pair.

@@ -176,8 +176,10 @@ public class DailyRewardTests
         later.Tap("daily");
         Assert.True(later.Shown("DailyPanel"));
         Assert.Equal("Come back tomorrow for day 2.", later.Label("dailystatus"));
+        // Each tile in the coin's unit, as the rule under them says it and as the claim pays it.
+        Assert.Equal("Each claim adds 0.05 DOGE to your coins", later.Label("dailyrule"));
         Assert.Equal(
-            Enumerable.Repeat("50 mDOGE", DailyRewards.CycleLength),
+            Enumerable.Repeat("0.05 DOGE", DailyRewards.CycleLength),
             Enumerable.Range(1, DailyRewards.CycleLength).Select(d => Tile(later, d, "dayamount") + " " + Tile(later, d, "dayunit")));
 
         now = now.AddDays(1);

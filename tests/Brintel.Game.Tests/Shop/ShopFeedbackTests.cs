@@ -54,6 +54,36 @@ public class ShopFeedbackTests
     }
 
     [Fact]
+    public void A_purchase_or_grant_with_every_slot_taken_says_the_rack_is_full_but_a_refusal_is_the_rules_to_tell()
+    {
+        var game = OpenShop(10f, p =>
+        {
+            for (int slot = 1; slot <= 7; slot++) p.SetFloat(PrefKeys.Slot(slot), CardKind.Gtx1060.Code);
+        });
+        var panel = game.Object("purchasenotice").GetComponent<Brintel.Engine.Panel>()!;
+        uint calm = panel.Color;
+
+        game.Tap("Select1card");          // the last free slot: news of the card, not of a full rack
+        Assert.Equal("GTX 1060 is mining in slot 8", game.Label("noticetext"));
+        game.Tap("Select2card");          // 8 dollars cover it, but no slot is free: nothing bought
+        Assert.Equal("All eight slots are full", game.Label("noticetext"));
+        Assert.NotEqual(calm, panel.Color);
+        Assert.Equal(8f, game.Prefs.GetFloat(PrefKeys.Baldol));
+        game.Host.Advance(3);
+        Assert.False(NoticeShown(game));
+        Assert.Equal(calm, panel.Color);
+
+        game.Tap("grant3");
+        Assert.Equal("All eight slots are full", game.Label("noticetext"));
+        Assert.Equal(0f, game.Prefs.GetFloat(PrefKeys.Miner(3)));
+        game.Host.Advance(3);
+
+        game.Tap("Select4card");          // 18 dollars it cannot pay: the rules' refusal, and no note over it
+        Assert.Equal("Failed, insufficient funds.", game.Label("inf"));
+        Assert.False(NoticeShown(game));
+    }
+
+    [Fact]
     public void A_bought_wallpaper_is_announced_and_choosing_an_owned_one_is_not()
     {
         var game = OpenShop(2000f, p => p.SetFloat(PrefKeys.Bought(2), 1f));

@@ -38,6 +38,20 @@ public class SettingsTests
         Assert.False(game.Object("mus1").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(null, "ON", "OFF")]
+    [InlineData(1f, "OFF", "ON")]
+    [InlineData(0.5f, "ON", "ON")]   // not muted by the rule, and a tap leaves such a flag alone
+    public void The_music_row_says_whether_the_music_is_on_as_the_rule_reads_the_flag(float? stored, string before, string after)
+    {
+        var game = OpenSettings(stored);
+        game.Frame();
+        Assert.Equal(before, game.Label("state"));
+        game.Tap("Music");
+        Assert.Equal(after, game.Label("state"));
+        Assert.True(game.Object("knob").LocalPosition.X > 0 == (after == "ON"), "the knob is on the wrong side");
+    }
+
     [Fact]
     public void A_flag_that_is_neither_0_nor_1_is_left_alone()
     {

@@ -77,7 +77,7 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
     }
 
     [DisplayFact("import")]
-    public void The_hovered_control_lightens_where_it_is_drawn_and_nothing_around_it_moves()
+    public void The_hovered_control_lights_its_rim_keeps_its_middle_and_nothing_around_it_moves()
     {
         ReturningPlayer();
         StartGame();
@@ -92,11 +92,15 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
         using var after = Steady("after.png");
 
         var bounds = SKRect.Create(shop.Center.X - shop.Width / 2, shop.Center.Y - shop.Height / 2, shop.Width, shop.Height);
-        var inside = SKRectI.Round(SKRect.Inflate(bounds, -6, -6));
+        var rim = SKRectI.Round(SKRect.Inflate(bounds, -1, -1));
+        var inside = SKRectI.Round(SKRect.Inflate(bounds, -5, -5));
+        var middle = SKRectI.Round(SKRect.Inflate(bounds, -(ControlHighlight.RimReach + 2), -(ControlHighlight.RimReach + 2)));
         var control = SKRectI.Round(SKRect.Inflate(bounds, 1, 1));
         var outside = SKRectI.Round(SKRect.Inflate(bounds, 8, 8));
-        double lighter = Brightness(hovered, inside) - Brightness(before, inside);
-        Assert.True(lighter > 8, $"the hovered control is only {lighter:F1} levels lighter");
+        double lighter = Brightness(hovered, rim, inside) - Brightness(before, rim, inside);
+        Assert.True(lighter > 15, $"the hovered control's rim is only {lighter:F1} levels lighter");
+        // Its middle, where the icon and the caption lie, is drawn as it was: a hover lowers no contrast there.
+        Assert.True(BandDifference(before, hovered, middle, SKRectI.Empty) < 1, "the hover changed the control's middle");
         // The band just outside the control is untouched: the control was not drawn any larger.
         Assert.True(BandDifference(before, hovered, outside, control) < 2, "the hover changed what lies around the control");
         Assert.True(BandDifference(before, after, outside, SKRectI.Empty) < 2, "the screen did not come back once the pointer left");
@@ -155,13 +159,15 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
         return last;
     }
 
-    private static double Brightness(SKBitmap bmp, SKRectI area)
+    /// <summary>The mean brightness within an area, leaving out a hole.</summary>
+    private static double Brightness(SKBitmap bmp, SKRectI area, SKRectI hole)
     {
         double sum = 0;
         int n = 0;
         for (int y = area.Top; y < area.Bottom; y++)
             for (int x = area.Left; x < area.Right; x++)
             {
+                if (hole.Contains(x, y)) continue;
                 var c = bmp.GetPixel(x, y);
                 sum += (c.Red + c.Green + c.Blue) / 3.0;
                 n++;

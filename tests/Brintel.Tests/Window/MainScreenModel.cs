@@ -102,20 +102,29 @@ public sealed class MainScreenModel : IDisposable
     /// Whether a screenshot shows the ready screen rather than the one at start: compared where the two
     /// differ, it is closer to the ready one. True at once when nothing covers the screen at start.
     /// </summary>
-    public bool LooksReady(SKBitmap shot)
+    public bool LooksReady(SKBitmap shot) => Nearer(shot, Ready, AtStart, out _, out _);
+
+    /// <summary>
+    /// Whether a screenshot is no farther from <paramref name="expected"/> than from <paramref name="other"/>,
+    /// compared on a grid where the two differ clearly; <paramref name="differing"/> of <paramref name="all"/>
+    /// grid points do.
+    /// </summary>
+    public static bool Nearer(SKBitmap shot, SKBitmap expected, SKBitmap other, out int differing, out int all)
     {
-        long toStart = 0, toReady = 0;
-        for (int y = 0; y < Ready.Height; y += 4)
-            for (int x = 0; x < Ready.Width; x += 4)
+        long toExpected = 0, toOther = 0;
+        differing = all = 0;
+        for (int y = 0; y < expected.Height; y += 4)
+            for (int x = 0; x < expected.Width; x += 4)
             {
-                var s = AtStart.GetPixel(x, y);
-                var r = Ready.GetPixel(x, y);
-                if (Distance(s, r) < 60) continue;
+                all++;
+                var (e, o) = (expected.GetPixel(x, y), other.GetPixel(x, y));
+                if (Distance(e, o) < 60) continue;
+                differing++;
                 var p = shot.GetPixel(x, y);
-                toStart += Distance(p, s);
-                toReady += Distance(p, r);
+                toExpected += Distance(p, e);
+                toOther += Distance(p, o);
             }
-        return toReady <= toStart;
+        return toExpected <= toOther;
     }
 
     /// <summary>The share of pixels (on a grid) in which a screenshot matches the ready screen within a small tolerance.</summary>

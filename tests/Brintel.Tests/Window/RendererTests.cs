@@ -86,6 +86,41 @@ public class RendererTests
     }
 
     [Fact]
+    public void An_outlined_label_has_a_dark_edge_that_sets_white_text_off_gold()
+    {
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        var labels = new Label[2];
+        runtime.RegisterScene("test", scene =>
+        {
+            var canvas = scene.Add(new GameObject("canvas") { Space = Space.Canvas, Size = new Vector2(540, 960) });
+            canvas.AddComponent<Panel>().Color = 0xFFFFC940;
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var o = new GameObject("tap" + i) { LocalPosition = new Vector3(0, 100 - i * 200, 0), Size = new Vector2(200, 40) };
+                canvas.AddChild(o);
+                labels[i] = o.AddComponent<Label>();
+                (labels[i].Text, labels[i].FontSize, labels[i].Bold) = ("+0.0001", 26, true);
+            }
+            labels[1].Style = LabelStyle.Outlined;
+        });
+        runtime.LoadScene("test");
+        var layout = new ScreenLayout(540, 960);
+        using var bitmap = Draw(runtime, layout);
+
+        int Dark(int i)
+        {
+            var c = layout.ReferenceToWindow(new Vector2(0, 100 - i * 200));
+            int n = 0;
+            for (int y = (int)c.Y - 20; y < c.Y + 20; y++)
+                for (int x = (int)c.X - 100; x < c.X + 100; x++)
+                    if (bitmap.GetPixel(x, y) is var p && p.Red + p.Green + p.Blue < 240) n++;
+            return n;
+        }
+        var (plain, outlined) = (Dark(0), Dark(1));
+        Assert.True(outlined > plain + 300, $"the outline darkens {outlined} pixels, the plain text's shadow {plain}");
+    }
+
+    [Fact]
     public void Labels_wrap_to_their_width_and_keep_their_line_breaks()
     {
         using var fonts = new Fonts();
@@ -100,6 +135,41 @@ public class RendererTests
         var cut = TextLayout.Wrap("0x1234567890abcdef1234567890abcdef", 100, font);
         Assert.True(cut.Count > 1);
         Assert.Equal("0x1234567890abcdef1234567890abcdef", string.Concat(cut));
+
+        // A word too long for any line goes on from what the line holds, not from a line of its own.
+        var address = TextLayout.Wrap("Address: " + new string('W', 30), 150, font);
+        Assert.StartsWith("Address: W", address[0]);
+        Assert.Equal("Address: " + new string('W', 30), string.Concat(address));
+    }
+
+    [Fact]
+    public void Text_too_long_for_its_box_is_cut_out_of_its_middle_and_text_that_fits_is_left_whole()
+    {
+        using var fonts = new Fonts();
+        using var font = fonts.Create(true, 16);
+        float Measure(string s) => font.MeasureText(s);
+        const string id = "UID: nLctBJWVREP158SOWCmunUsQn7K5xyz";
+
+        Assert.Equal(id, TextLayout.FitLine(id, 400, Measure));
+        string line = TextLayout.FitLine(id, 200, Measure);
+        Assert.True(Measure(line) <= 200, line);
+        Assert.Matches(@"^UID: nLc\w*…\w*n7K5xyz$", line);
+        Assert.InRange(Measure(line), 180, 200);                // as much of both ends as the box holds
+        Assert.Equal("…", TextLayout.FitLine(id, 1, Measure));   // a box too small for anything shows the mark
+
+        string address = "Address: " + string.Concat(Enumerable.Repeat("DKb1xq9ZzP3mN7rT5vW8", 10));
+        string three = TextLayout.FitLines(address, 300, 3, Measure);
+        Assert.Equal(3, TextLayout.Wrap(three, 300, Measure).Count);
+        Assert.StartsWith("Address: DKb1", three);
+        Assert.EndsWith("5vW8", three);
+        Assert.Contains("…", three);
+        Assert.Equal("two short lines", TextLayout.FitLines("two short lines", 80, 3, Measure));
+
+        // A character outside the basic plane is never split by the cut.
+        string smiles = string.Concat(Enumerable.Repeat("\U0001F600", 20));
+        string cutSmiles = TextLayout.FitLine(smiles, 60, s => s.Length * 5f);
+        Assert.Contains("…", cutSmiles);
+        new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(cutSmiles); // throws on half a pair
     }
 
     [Fact]
