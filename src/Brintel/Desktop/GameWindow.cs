@@ -15,6 +15,12 @@ public sealed unsafe class GameWindow : IDisposable
     public const int DefaultWidth = (int)Brintel.Engine.ReferenceScreen.Width;
     public const int DefaultHeight = (int)Brintel.Engine.ReferenceScreen.Height;
 
+    /// <summary>
+    /// The smallest window: two thirds of the reference screen, where the smallest caption (12 reference
+    /// pixels) is still 8 pixels tall and reads.
+    /// </summary>
+    public const int MinimumWidth = DefaultWidth * 2 / 3, MinimumHeight = DefaultHeight * 2 / 3;
+
     /// <summary>The frames a second drawn where the display does not tell its refresh rate.</summary>
     public const double FallbackRefreshRate = 60;
 
@@ -42,7 +48,7 @@ public sealed unsafe class GameWindow : IDisposable
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window == null) throw NoWindowException.CreateFailed("window", SDL_GetError());
-        SDL_SetWindowMinimumSize(window, 180, 320);
+        SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
         var gw = new GameWindow(window, log);
         if (kept != null)
         {
