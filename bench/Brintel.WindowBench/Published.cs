@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Brintel.Bench.Window;
 
 /// <summary>
-/// Both programs as a player gets them: self-contained ReadyToRun publishes for this machine (the release
-/// command's build), made at the start of each run under the bench's own output folder.
+/// The game and the bare window (both yardsticks are modes of it) as a player gets them: self-contained
+/// ReadyToRun publishes for this machine (the release command's build), made at the start of each run under
+/// the bench's own output folder.
 /// </summary>
 internal static class Published
 {

@@ -21,6 +21,7 @@ public sealed partial class GameRuntime
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
         if (obj.Scene is not { IsLive: true }) return;
+        if (!nowActive) Input.Keyboard.Hidden(obj);
         foreach (var o in obj.SelfAndDescendantsNow())
         {
             if (o != obj && !o.ActiveSelf) continue; // its own state keeps it hidden
@@ -89,31 +90,51 @@ public sealed partial class GameRuntime
         }
     }
 
-    /// <summary>Press, tap and release reach every behaviour of the object; a button's actions follow its tap.</summary>
-    internal void Press(GameObject obj)
+    // The callbacks' receivers as they were when a press or tap began (callbacks may add components);
+    // kept, so that no list is made per click. Input is dispatched one event at a time, never re-entered.
+    private readonly List<Component> receivers = new();
+
+    /// <summary>
+    /// Press, tap and release reach the behaviours of the object; a button's actions follow its tap.
+    /// <paramref name="heard"/> gets the behaviours the press reached, for the release.
+    /// </summary>
+    internal void Press(GameObject obj, List<Behaviour> heard)
     {
-        foreach (var b in obj.ComponentsNow<Behaviour>())
-            if (b.IsActiveAndEnabled) Guard(b.OnPress);
+        heard.Clear();
+        receivers.Clear();
+        receivers.AddRange(obj.Components);
+        // Each behaviour is asked in turn: one that an earlier one's press hid hears nothing.
+        foreach (var c in receivers)
+        {
+            if (c is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            heard.Add(b);
+            Guard(b.OnPress);
+        }
+        receivers.Clear();
     }
 
     // Every behaviour and button active when the pointer comes up gets the tap, even when an earlier one
     // hides the object.
     internal void Tap(GameObject obj)
     {
-        var receivers = new List<Component>();
-        foreach (var c in obj.Components)
-            if (c is Behaviour { IsActiveAndEnabled: true } or Button { Interactable: true }) receivers.Add(c);
+        receivers.Clear();
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { IsActiveAndEnabled: true } or Button { Interactable: true }) receivers.Add(components[i]);
         foreach (var c in receivers)
         {
             if (c is Behaviour b) Guard(b.OnTap);
             else if (c is Button button) button.Click(this);
         }
+        receivers.Clear();
     }
 
-    // An object hidden by its own tap gets no release: callbacks reach only objects shown in effect.
-    internal void Release(GameObject obj)
+    // The release pairs the press: it reaches the behaviours that heard the press and are still switched
+    // on, even on an object hidden since (its held look or preview must be undone), never a removed one.
+    internal void Release(GameObject obj, List<Behaviour> heard)
     {
-        foreach (var b in obj.ComponentsNow<Behaviour>())
-            if (b.IsActiveAndEnabled) Guard(b.OnRelease);
+        foreach (var b in heard)
+            if (b.Enabled && !obj.IsDestroyed) Guard(b.OnRelease);
+        heard.Clear();
     }
 }

@@ -109,6 +109,10 @@ public sealed record AppSettings
         bool loopbackHttp = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
         if (!secure && !loopbackHttp)
             throw new SettingsException($"{option}: '{value}' must be an https address (plain http only for a loopback host)");
+        // The notice's client sends no credentials from an address; the value itself may hold a password, so it
+        // is not repeated in the error.
+        if (!string.IsNullOrEmpty(uri.UserInfo))
+            throw new SettingsException($"{option}: the address must not hold a user name or password ({uri.Scheme}://{uri.Authority})");
         if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
             throw new SettingsException($"{option}: '{value}' must not have a query or fragment");
         return value;

@@ -29,9 +29,11 @@ internal sealed class Journal
 internal sealed class Probe : Behaviour
 {
     public Journal Journal = null!;
+    /// <summary>Written in place of the object's name, to tell apart several probes on one object.</summary>
+    public string? Tag;
     public Action<Probe>? WhenCreated, WhenStarted, WhenTicked, WhenPressed, WhenTapped, WhenDestroyed;
 
-    public void Note(string what) => Journal.Add($"{Name}.{what}");
+    public void Note(string what) => Journal.Add($"{Tag ?? Name}.{what}");
 
     protected internal override void Awake() => Record("create", WhenCreated);
     protected internal override void OnEnable() => Record("enable");

@@ -87,6 +87,36 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Coming_into_a_panel_the_keyboard_starts_on_its_default_control_and_goes_on_in_reading_order()
+    {
+        var game = Screen(out var panel);
+        var ok = panel.Children.Single(c => c.Name == "ok");
+        panel.GetComponent<Panel>()!.DefaultControl = ok;
+        game.Frame();
+        Assert.Equal(["top", "left"], Tabs(game, 2));
+
+        // Opened above the focus, the first Tab lands on the default and the next ones go on. Opened again
+        // (the focus was inside it when it closed), it is come into afresh, with Shift+Tab too.
+        panel.SetActive(true);
+        Assert.Same(ok, game.Runtime.Input.Keyboard.DefaultControl(game.Scene));
+        Assert.Equal(["ok", "close", "ok"], Tabs(game, 3));
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(["ok", "close"], Tabs(game, 2, backwards: true));
+
+        // A default that cannot take keys now, or lies outside the panel, is passed over: the usual end.
+        // (The pointer puts the focus under the panel again first.)
+        ok.SetActive(false);
+        game.Host.Tap(game.Scene.Find("left")!);
+        Assert.Null(game.Runtime.Input.Keyboard.DefaultControl(game.Scene));
+        Assert.Equal(["close"], Tabs(game, 1));
+        ok.SetActive(true);
+        panel.GetComponent<Panel>()!.DefaultControl = game.Scene.Find("bottom");
+        game.Host.Tap(game.Scene.Find("left")!);
+        Assert.Equal(["close"], Tabs(game, 1));
+    }
+
+    [Fact]
     public void Enter_and_Space_press_on_the_way_down_and_tap_and_release_on_the_way_up_once_per_physical_press()
     {
         var game = Screen(out _);

@@ -59,23 +59,103 @@ public class PointerTests
             PointerEntries(game.Run()));
     }
 
-    [Theory]
-    [InlineData("hidden by its press", new[] { "A.press" })]
-    [InlineData("hidden by its tap", new[] { "A.press", "A.tap" })]
-    [InlineData("removed by its tap", new[] { "A.press", "A.tap", "A.release" })]
-    public void An_object_that_leaves_during_its_own_click_gets_callbacks_only_while_it_is_there(string what, string[] expected)
+    public static TheoryData<string, bool, string[]> WhileHeld()
     {
-        var (game, a, _) = TwoObjects();
-        switch (what)
+        string[] cases =
+        [
+            "its panel hidden by another behaviour", "hidden by a timer", "hidden and shown again", "hidden by its own press",
+            "hidden by its own tap", "removed", "removed by its own tap",
+        ];
+        string[][] expected =
+        [
+            ["A.release"], ["A.release"], ["A.tap", "A.release"], ["A.release"],
+            ["A.tap"], [], ["A.tap", "A.release"],
+        ];
+        var data = new TheoryData<string, bool, string[]>();
+        for (int i = 0; i < cases.Length; i++)
+            foreach (bool byKey in new[] { false, true })
+                data.Add(cases[i], byKey, expected[i]);
+        return data;
+    }
+
+    /// <summary>
+    /// "A" (a control inside the panel "P") is held by the pointer or by Enter for a frame in which something
+    /// happens to it; then the pointer comes up over it (or the key comes up).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WhileHeld))]
+    public void The_release_reaches_a_held_object_whatever_hid_it_except_its_own_tap_and_never_a_removed_one(
+        string meanwhile, bool byKey, string[] atRelease)
+    {
+        Probe a = null!, other = null!;
+        GameObject panel = null!;
+        var game = new TestGame((g, s) =>
         {
-            case "hidden by its press": a.WhenPressed = p => p.GameObject.SetActive(false); break;
-            case "hidden by its tap": a.WhenTapped = p => p.GameObject.SetActive(false); break;
+            panel = s.Add(new GameObject("P"));
+            a = g.Add(panel, "A");
+            a.GameObject.ReceivesPointer = true;
+            other = g.Add(s, "B");
+        });
+        game.Frame();
+        void Once(Action<Probe> work) => other.WhenTicked = p =>
+        {
+            p.WhenTicked = null;
+            work(p);
+        };
+        switch (meanwhile)
+        {
+            case "its panel hidden by another behaviour": Once(_ => panel.SetActive(false)); break;
+            case "hidden by a timer": other.After(0.2f, () => a.GameObject.SetActive(false)); break;
+            case "hidden and shown again": Once(_ => { a.GameObject.SetActive(false); a.GameObject.SetActive(true); }); break;
+            case "hidden by its own press": a.WhenPressed = p => p.GameObject.SetActive(false); break;
+            case "hidden by its own tap": a.WhenTapped = p => p.GameObject.SetActive(false); break;
+            case "removed": Once(p => p.Remove(a.GameObject)); break;
             default: a.WhenTapped = p => p.Remove(p.GameObject); break;
         }
+        var input = game.Runtime.Input;
+        if (byKey)
+        {
+            input.FocusNext();
+            input.ActivationDown(ActivationKey.Enter);
+        }
+        else
+        {
+            input.PointerDown(a.GameObject);
+        }
+        Assert.Contains("A.press", game.Run());
 
-        game.QueueClick(a.GameObject);
+        if (byKey) input.ActivationUp(ActivationKey.Enter);
+        else input.PointerUp(a.GameObject);   // as the driver does: the pointer never moved
+        var upFrame = PointerEntries(game.Run()).Where(e => e.StartsWith("A.") && !e.EndsWith("able") && !e.EndsWith("destroy"));
 
-        Assert.Equal(expected, PointerEntries(game.Run()).Where(e => !e.EndsWith("disable") && !e.EndsWith("destroy")));
+        Assert.Equal(atRelease, upFrame);
+        Assert.Null(input.Pressed);
+    }
+
+    [Fact]
+    public void The_release_goes_to_the_behaviours_that_heard_the_press_and_are_still_switched_on()
+    {
+        var (game, a, _) = TwoObjects();
+        Probe Another(string tag, bool enabled = true)
+        {
+            var probe = new Probe { Journal = game.Journal, Tag = tag, Enabled = enabled };
+            a.GameObject.Attach(probe);
+            return probe;
+        }
+        var off = Another("off");
+        var asleep = Another("asleep", enabled: false);
+        game.Frame();
+        game.Runtime.Input.PointerDown(a.GameObject);
+        Assert.Equal(["A.press", "off.press"], PointerEntries(game.Run()));
+
+        // While held, the object is hidden, one behaviour is switched off, one switched on, one added.
+        a.GameObject.SetActive(false);
+        off.Enabled = false;
+        asleep.Enabled = true;
+        Another("late");
+        game.Runtime.Input.PointerUp(null);
+
+        Assert.Equal(["A.release"], PointerEntries(game.Run()));
     }
 
     [Fact]

@@ -47,6 +47,18 @@ public class SettingsTests
         Assert.Equal(site, Parse(["--site", site]).Game.SiteAddress);
     }
 
+    [Theory]
+    [InlineData("--site", "http://user:pw@127.0.0.1:9")]
+    [InlineData("--site", "https://user@brintel.example")]
+    [InlineData("--search", "https://:pw@find.test")]
+    public void An_address_with_a_user_or_password_is_refused_without_repeating_it(string option, string value)
+    {
+        var refusal = Assert.Throws<SettingsException>(() => Parse([option, value]));
+        Assert.Contains("user name or password", refusal.Message);
+        Assert.DoesNotContain("pw", refusal.Message);
+        Assert.DoesNotContain("user@", refusal.Message);
+    }
+
     [Fact]
     public void The_driver_needs_its_script()
     {

@@ -29,6 +29,9 @@ public sealed class InputQueue
     // The key that holds the current press, when a key rather than the pointer made it.
     private ActivationKey? pressKey;
 
+    // The behaviours the current press reached: its release goes to them (one list, kept from press to press).
+    private readonly List<Behaviour> pressHeard = new();
+
     /// <summary>The object the pointer went down on, until it comes up.</summary>
     public GameObject? Pressed { get; private set; }
 
@@ -125,14 +128,11 @@ public sealed class InputQueue
                     Pressed = d.Target;
                     Focused = d.Target.GetComponent<InputField>() is { Interactable: true } f ? f : null;
                     PressResolved?.Invoke(d.Target);
-                    runtime.Press(d.Target);
+                    runtime.Press(d.Target, pressHeard);
                     break;
                 case Up u:
                     if (Pressed is not { } p || pressKey != null) break;
-                    Pressed = null;
-                    PointerUpResolved?.Invoke(p, u.Over == p);
-                    if (u.Over == p && p.ActiveInHierarchy) runtime.Tap(p);
-                    if (!p.IsDestroyed) runtime.Release(p);
+                    LetGo(runtime, p, u.Over == p);
                     break;
                 case Back:
                     BackKeyDown = true;
@@ -152,18 +152,28 @@ public sealed class InputQueue
                     break;
                 case KeyUp k:
                     if (Pressed is not { } held || pressKey != k.Key) break;
-                    Pressed = null;
-                    pressKey = null;
                     // Observers see a key's click as a click: the press above, the pointer-up over it here.
-                    PointerUpResolved?.Invoke(held, true);
-                    if (held.ActiveInHierarchy) runtime.Tap(held);
-                    if (!held.IsDestroyed) runtime.Release(held);
+                    LetGo(runtime, held, true);
                     break;
                 case FieldEdit edit:
                     if (Focused is { } f3 && f3.GameObject.ActiveInHierarchy) Edit(runtime, f3, () => EditFocused(f3, edit));
                     break;
             }
         }
+    }
+
+    // The press ends: the tap when it came up over the object while shown, then the release, however the
+    // object was hidden since the press, except by this very tap: a control its own action closed has done
+    // its part (it sets its own look for that), and a removed one hears nothing more.
+    private void LetGo(GameRuntime runtime, GameObject pressed, bool over)
+    {
+        Pressed = null;
+        pressKey = null;
+        PointerUpResolved?.Invoke(pressed, over);
+        bool tapped = over && pressed.ActiveInHierarchy;
+        if (tapped) runtime.Tap(pressed);
+        if (tapped && !pressed.ActiveInHierarchy) pressHeard.Clear();
+        else runtime.Release(pressed, pressHeard);
     }
 
     private void Edit(GameRuntime runtime, InputField field, Action edit)
@@ -193,7 +203,7 @@ public sealed class InputQueue
         pressKey = key;
         PressPoint = null; // a key's click has no point: what rises from a click rises from the control
         PressResolved?.Invoke(target);
-        runtime.Press(target);
+        runtime.Press(target, pressHeard);
     }
 
     private void EditFocused(InputField field, FieldEdit edit)

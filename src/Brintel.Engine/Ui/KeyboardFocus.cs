@@ -71,6 +71,13 @@ public sealed class KeyboardFocus
         return null;
     }
 
+    /// <summary>The topmost open panel's default control, while it lies inside the panel and takes keys.</summary>
+    public GameObject? DefaultControl(Scene scene)
+    {
+        if (TopmostPanel(scene) is not { } top || top.GetComponent<Panel>()?.DefaultControl is not { } d) return null;
+        return IsWithin(d, top) && TakesKeys(d) ? d : null;
+    }
+
     /// <summary>The controls Tab goes through now, in reading order.</summary>
     public List<GameObject> Order(Scene scene)
     {
@@ -117,7 +124,18 @@ public sealed class KeyboardFocus
             return;
         }
         int at = Current(scene) is { } now ? order.IndexOf(now) : -1;
-        int next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        int next;
+        if (at >= 0)
+        {
+            next = (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        }
+        else
+        {
+            // Coming into the panel (freshly opened above the focus, or nothing focused yet): at its default
+            // control whichever way the key goes, else at the end the key starts from.
+            int start = DefaultControl(scene) is { } d ? order.IndexOf(d) : -1;
+            next = start >= 0 ? start : backwards ? order.Count - 1 : 0;
+        }
         Focus(order[next], input);
         // Tabbing into a field selects what it holds, so that typing replaces it.
         input.Focused?.SelectAll();
@@ -128,6 +146,13 @@ public sealed class KeyboardFocus
     {
         RingShown = false;
         focused = IsControl(target) ? target : null;
+    }
+
+    // A focus that leaves the screen is forgotten, so that a panel shown again is come into afresh (on its
+    // default control) rather than continued where it was left.
+    internal void Hidden(GameObject obj)
+    {
+        if (focused != null && IsWithin(focused, obj)) focused = null;
     }
 
     private void Focus(GameObject? target, InputQueue input)

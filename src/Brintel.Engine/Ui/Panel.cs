@@ -7,4 +7,11 @@ public sealed class Panel : Component
     public float CornerRadius { get; set; }
     public uint BorderColor { get; set; }
     public float BorderWidth { get; set; }
+
+    /// <summary>
+    /// The control the keyboard starts on when it comes into this panel (an object inside it). A dialog whose
+    /// action cannot be undone names the choice that closes it without acting, so that a quick Tab and Enter
+    /// does no harm. None: the keyboard starts at the first control in reading order.
+    /// </summary>
+    public GameObject? DefaultControl { get; set; }
 }

@@ -23,6 +23,8 @@ public static partial class MainSceneBuilder
         no.Child("caption", Box(150, 36)).Text("KEEP", 22, Colors.White, bold: true);
 
         var askPanel = ask.Backing;
+        // The sale cannot be undone: the keyboard comes into the confirmation on KEEP.
+        askPanel.DefaultControl = no;
         void Setup(SaleCard s)
         {
             s.click = sounds.Click;

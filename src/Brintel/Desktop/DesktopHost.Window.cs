@@ -25,8 +25,11 @@ public sealed unsafe partial class DesktopHost
             SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
                 throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+            X11Errors.Survive(Log);
             pacing = FramePacing.For(settings.Fps);
             window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);
+            RepeatedClicks.Filter(window.Window);
+            X11Errors.Watch(window.Window);
         }
         catch
         {
@@ -39,6 +42,7 @@ public sealed unsafe partial class DesktopHost
             {
             }
             SDL_Quit();
+            X11Errors.Restore();
             throw;
         }
         try
@@ -58,13 +62,17 @@ public sealed unsafe partial class DesktopHost
             }
             finally
             {
+                // The record is on disk before the window and SDL go, whatever their going does.
+                recorder?.Dispose();
                 audio.Dispose();
             }
             return 0;
         }
         finally
         {
+            RepeatedClicks.Stop();
             SDL_Quit();
+            X11Errors.Restore();
         }
     }
 
@@ -121,7 +129,7 @@ public sealed unsafe partial class DesktopHost
             double frameStart = clock.Elapsed.TotalSeconds;
             pump.Poll(layout);
             // Asked to end: one last frame still takes the input that came before the request.
-            bool ending = pump.CloseRequested || endRequested;
+            bool ending = pump.CloseRequested || endRequested || X11Errors.WindowLost;
             if (pump.PlacementChanged)
             {
                 pump.PlacementChanged = false;
@@ -174,7 +182,8 @@ public sealed unsafe partial class DesktopHost
             double rest = pacing.Rest(clock.Elapsed.TotalSeconds - frameStart);
             if (rest > 0) SDL_DelayNS((ulong)(rest * 1e9));
         }
-        string why = runtime.HasQuit ? "the game quit" : endRequested ? "the program was told to end" : "the window was closed";
+        string why = runtime.HasQuit ? "the game quit" : endRequested ? "the program was told to end"
+            : X11Errors.WindowLost ? "the window was destroyed by another program" : "the window was closed";
         double seconds = shown ? clock.Elapsed.TotalSeconds - firstShown : 0;
         runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Closing: {why} ({drawn} frames drawn in {seconds:0.0} s)"));
     }

@@ -8,8 +8,9 @@ namespace Brintel.Desktop;
 /// <summary>
 /// Turns the window's SDL events into the engine's input, one engine event per SDL event and in order, so
 /// that every click counts, even several whole clicks within one frame. The pointer is hit-tested against
-/// the scene as drawn: a press goes to the topmost object under it, the release names the object under the
-/// pointer when it comes up. Keys map to the engine's keyboard focus and field editing; the control under
+/// the scene as drawn: a press goes to the topmost object under it; the release counts as over the pressed
+/// object while the pointer lies in the area that object covered when it went down (a control that shrinks
+/// while held keeps the target the player aimed at), and otherwise names the object under the pointer. Keys map to the engine's keyboard focus and field editing; the control under
 /// the pointer is the hovered one, shown with the hand cursor.
 /// </summary>
 public sealed unsafe class EventPump
@@ -17,6 +18,8 @@ public sealed unsafe class EventPump
     private readonly GameRuntime runtime;
     private readonly SDL_Window* window;
     private bool pressed;
+    private GameObject? pressedObject;
+    private ObjectPlacement pressedArea;
     private bool textInput;
     private readonly HoverCursor hover = new();
 
@@ -95,6 +98,8 @@ public sealed unsafe class EventPump
     {
         if (layout.HitTest(runtime.ActiveScene, at) is not { } hit) return;
         pressed = true;
+        pressedObject = hit;
+        pressedArea = layout.Place(hit);
         runtime.Input.PointerAt(layout.WindowToReference(at));
         runtime.Input.PointerDown(hit);
     }
@@ -103,7 +108,9 @@ public sealed unsafe class EventPump
     {
         if (!pressed) return;
         pressed = false;
-        runtime.Input.PointerUp(layout.HitTest(runtime.ActiveScene, at));
+        var over = pressedArea.Contains(at) ? pressedObject : layout.HitTest(runtime.ActiveScene, at);
+        pressedObject = null;
+        runtime.Input.PointerUp(over);
     }
 
     private void KeyDown(in SDL_KeyboardEvent key)

@@ -1,3 +1,4 @@
+using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -103,6 +104,37 @@ public class SaleTests
         Assert.Contains("Close this dialog!", game.NewLog());
         Assert.Equal(4, SaleCard.clearposition);
         Assert.False(game.Object("ask").ActiveSelf);
+    }
+
+    [Fact]
+    public void Tab_then_Enter_in_the_confirmation_keeps_the_card_and_the_game()
+    {
+        var game = OpenSale((3, 1.2f));
+        var input = game.Runtime.Input;
+        // What covers the shop on a fresh start: the loading cover, then the day's reward.
+        game.Host.Advance(3);
+        game.Tap("closedaily");
+        game.Tap("dol3");
+
+        input.FocusNext();
+        input.ActivationDown(ActivationKey.Enter);
+        input.ActivationUp(ActivationKey.Enter);
+        game.Frame();
+
+        Assert.Equal((0, false), (game.Runtime.QuitRequests, game.Object("ask").ActiveSelf));
+        Assert.Equal(1.2f, game.Prefs.GetFloat(PrefKeys.Slot(3)));
+        Assert.Contains("Close this dialog!", game.NewLog());
+
+        // Opened again, the first Tab is on KEEP once more, and the next one goes on to SELL.
+        game.Tap("dol3");
+        var visited = new List<string?>();
+        for (int i = 0; i < 2; i++)
+        {
+            input.FocusNext();
+            game.Frame();
+            visited.Add(input.Keyboard.Current(game.Scene)?.Name);
+        }
+        Assert.Equal(["no", "yes"], visited);
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SDL;
+using static SDL.SDL3;
+
+namespace Brintel.Desktop;
+
+/// <summary>
+/// One click of the hand is one click on X11. SDL takes mouse buttons from XInput2 for every device: the
+/// physical (slave) device's event and the master pointer's copy of the same event. While both arrive
+/// interleaved, SDL's button state drops the copy; but under a window manager that grabs the button to
+/// focus on click (openbox), the master's events are held by the grab and replayed after the physical
+/// device's press and release were already delivered, so a zero-length click arrives as two whole
+/// clicks. Here, before SDL sees an X event, the master's copy of a button event SDL has already taken
+/// from the physical device (same button, source device and server time) is dropped. Two real clicks
+/// differ in their server time, and a copy that SDL had not taken (the window was not focused, so SDL
+/// ignored the device's own event) still goes through.
+/// </summary>
+internal static unsafe class RepeatedClicks
+{
+    private const int GenericEvent = 35;
+    private const int XI_ButtonPress = 4, XI_ButtonRelease = 5;
+
+    // The device events SDL took and whose master copies are still to come, newest over oldest.
+    private static readonly Taken[] taken = new Taken[16];
+    private static int next;
+    private static int xinputOpcode = -1;
+    private static SDL_Window* window;
+
+    private readonly record struct Taken(int Type, int Button, int Source, ulong Time);
+
+    /// <summary>Filters the window's X events from now on; nothing where the window is not on X11.</summary>
+    public static void Filter(SDL_Window* gameWindow)
+    {
+        if (SDL_GetCurrentVideoDriver() != "x11") return;
+        var display = SDL_GetPointerProperty(SDL_GetWindowProperties(gameWindow), SDL_PROP_WINDOW_X11_DISPLAY_POINTER, IntPtr.Zero);
+        if (display == IntPtr.Zero || XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) return;
+        xinputOpcode = opcode;
+        window = gameWindow;
+        SDL_SetX11EventHook(&Hook, IntPtr.Zero);
+    }
+
+    /// <summary>Stops filtering, before the window goes.</summary>
+    public static void Stop()
+    {
+        if (window == null) return;
+        SDL_SetX11EventHook(null, IntPtr.Zero);
+        window = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static SDLBool Hook(IntPtr userdata, IntPtr xevent)
+    {
+        var cookie = (XGenericEventCookie*)xevent;
+        var head = cookie->Event;
+        if (head.Type != GenericEvent || head.Extension != xinputOpcode || cookie->Data == null) return true;
+        if (head.EvType != XI_ButtonPress && head.EvType != XI_ButtonRelease) return true;
+        var e = (XIDeviceEvent*)cookie->Data;
+        var key = new Taken(head.EvType, e->Detail, e->SourceId, e->Time.Value);
+        if (e->DeviceId == e->SourceId)
+        {
+            // SDL takes a device's own button events only while the window has the mouse and the keyboard.
+            if (SDL_GetMouseFocus() == window && SDL_GetKeyboardFocus() == window)
+            {
+                taken[next] = key;
+                next = (next + 1) % taken.Length;
+            }
+            return true;
+        }
+        for (int i = 0; i < taken.Length; i++)
+        {
+            if (taken[i] != key) continue;
+            taken[i] = default;
+            return false;
+        }
+        return true;
+    }
+
+    // The leading fields of Xlib's XGenericEventCookie and XInput2's XIDeviceEvent, which begin alike
+    // (C long is CLong/CULong).
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEvent
+    {
+        public int Type;
+        public CULong Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEvent Event;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIDeviceEvent
+    {
+        public XGenericEvent Event;
+        public CULong Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+    }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Brintel.Game.State;
+using Brintel.Game.Tests.Exchange;
+using SkiaSharp;
+
+namespace Brintel.Tests.Window;
+
+/// <summary>
+/// One click of the hand is one tap, under a window manager that grabs the button to focus on click
+/// (openbox), where X delivers a zero-length click to the window twice over; and a control that shrinks
+/// while held takes the click anywhere on the face the player aimed at.
+/// </summary>
+public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWindowTest(withManager), IClassFixture<WindowManagerDisplay>
+{
+    [DisplayFact("openbox", "import")]
+    public void Zero_length_clicks_count_once_each_and_quick_real_clicks_all_count()
+    {
+        ReturningPlayer();
+        StartOnManagedDisplay();
+        var coin = Model.Value.Point("coin");
+        string window = GameWindow();
+
+        Xdotool("mousemove", "--window", window, "--sync", Px(coin.X), Px(coin.Y));
+        Xdotool("click", "--repeat", "20", "--delay", "25", "1");
+        Eventually(() => SavedBalance() == Taps(20), "20 taps on disk");
+
+        // Two clicks 30 ms apart, then a click held as a hand holds it.
+        Xdotool("click", "1", "sleep", "0.03", "click", "1");
+        Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        Eventually(() => SavedBalance() == Taps(23), "23 taps on disk");
+        Thread.Sleep(1200); // a write of any extra tap would have landed by now
+        Assert.Equal(Taps(23), SavedBalance());
+        game!.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [DisplayFact("openbox", "import")]
+    public void One_zero_length_click_on_withdraw_sends_one_notice()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        ReturningPlayer(store => store.SetFloat(PrefKeys.Balbit, 25));
+        StartOnManagedDisplay("--site", server.Site);
+        string window = GameWindow();
+
+        Click(window, "Exchange2");
+        Click(window, "amount");
+        Xdotool("type", "--delay", "40", "10");
+        Click(window, "address");
+        Xdotool("type", "--delay", "40", "DKb1");
+        Click(window, "enter");
+
+        Eventually(() => SavedBalance() == 15f, "the balance after one withdrawal on disk");
+        Thread.Sleep(1500); // a second withdrawal and its notice would have followed by now
+        Assert.Single(server.Requests);
+        Assert.Equal(15f, SavedBalance());
+        game!.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [DisplayFact("openbox", "import")]
+    public void A_click_in_each_corner_of_shop_and_settings_opens_its_panel()
+    {
+        ReturningPlayer();
+        StartOnManagedDisplay();
+        string window = GameWindow();
+        string file = Path.Combine(root, "window.png");
+
+        foreach (var control in (string[])["Shop2", "Settings"])
+        {
+            var face = Model.Value.Rect(control);
+            const int inset = 4; // inside the face the player sees, well outside its half-size pressed shape
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(face.Left + inset, face.Top + inset), (face.Right - inset, face.Top + inset),
+                         (face.Left + inset, face.Bottom - inset), (face.Right - inset, face.Bottom - inset)])
+            {
+                // Held as a hand holds it: the press shrinks the control frames before the button comes up.
+                Xdotool("mousemove", "--window", window, "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+                    "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                Eventually(() => !LooksLikeMainScreen(window, file), $"{control}'s panel to open at a click on ({x}, {y})");
+                Xdotool("key", "Escape");
+                Eventually(() => LooksLikeMainScreen(window, file), $"{control}'s panel to close");
+                Thread.Sleep(1100); // past the Back key's one-second count: the next Escape is not a second one
+            }
+        }
+        game!.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    private void StartOnManagedDisplay(params string[] options)
+    {
+        game = GameProcess.Start(display.Name, dataDir, options);
+        game.WaitForLine(Desktop.DesktopHost.ShownLine);
+        string window = GameWindow();
+        string file = Path.Combine(root, "waiting.png");
+        Eventually(() =>
+        {
+            using var shot = WindowShot(window, file);
+            return Model.Value.LooksReady(shot);
+        }, "the main screen to show");
+    }
+
+    private void Click(string window, string path)
+    {
+        var at = Model.Value.Point(path);
+        Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
+        Thread.Sleep(300); // a few frames: what the click opens is shown before the next click
+    }
+
+    private bool LooksLikeMainScreen(string window, string file)
+    {
+        using var shot = WindowShot(window, file);
+        return Model.Value.Likeness(shot) > 0.9;
+    }
+
+    // The game window's own pixels: under a window manager it does not sit at the display's corner.
+    private SKBitmap WindowShot(string window, string file)
+    {
+        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
+    }
+}
