@@ -18,7 +18,7 @@ namespace Brintel.Recording;
 /// </summary>
 public sealed class SessionRecorder : IDisposable
 {
-    /// <summary>Frames without input are written in runs of at most this much game time.</summary>
+    /// <summary>Frames without input and of one time step are written in runs of at most this much game time.</summary>
     private const double RunSeconds = 0.5;
 
     /// <summary>Written for each 16-bit text unit typed into a masked field: the length the form counts.</summary>
@@ -32,6 +32,8 @@ public sealed class SessionRecorder : IDisposable
     private readonly List<GameObject> shownAtStart = new();
     private GameRuntime? runtime;
     private float frameDt;
+    // The run of frames without input being counted: their one time step, how many, how long.
+    private float runDt;
     private int runFrames;
     private double runTime;
     private bool finished;
@@ -82,7 +84,7 @@ public sealed class SessionRecorder : IDisposable
         yield return "# log) and when background work completes.";
         yield return $"# Text typed into a masked field (a password) is written as one {MaskCharacter} per 16-bit text unit, the length the";
         yield return "# form counts: what was typed there is not in this file.";
-        yield return "# Frames without input are written in runs: their mean frame time, then how many. A frame with more input";
+        yield return "# Each frame's time step is written where it changes, then how many frames have it. A frame with more input";
         yield return "# than one press, release or back holds it between together and end, in the order the game took it.";
     }
 
@@ -109,6 +111,9 @@ public sealed class SessionRecorder : IDisposable
     {
         if (frameInput.Count == 0)
         {
+            // Each frame keeps its own time step: a timer set in a frame is due from that frame's time.
+            if (frameDt != runDt) EndRun();
+            runDt = frameDt;
             runFrames++;
             runTime += frameDt;
             if (runTime >= RunSeconds) EndRun();
@@ -122,7 +127,7 @@ public sealed class SessionRecorder : IDisposable
     private void EndRun()
     {
         if (runFrames == 0) return;
-        file.Frames((float)(runTime / runFrames), runFrames);
+        file.Frames(runDt, runFrames);
         runFrames = 0;
         runTime = 0;
     }

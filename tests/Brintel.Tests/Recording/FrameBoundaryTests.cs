@@ -83,6 +83,8 @@ public class FrameBoundaryTests
     {
         using var game = new RecordedGame(RecordAndReplayTests.Player);
         game.Frames(200);
+        game.Frame(0.02f);
+        game.Frames(2, 0.03f);
         game.Runtime.Input.BackKey();
         game.Frame(0.02f);
         game.Runtime.Input.PointerDown(game.Shown("coin"));
@@ -93,6 +95,29 @@ public class FrameBoundaryTests
         game.Frame(0.04f);
         string script = game.Finish();
 
-        Assert.Contains("\ndt 0.02\nback\ndt 0.03\npress coin\ndt 0.04\ntogether\n  release\n  press coin\n  release outside\nend\n", script);
+        Assert.Contains("\ndt 0.02\nframe\ndt 0.03\nframe 2\ndt 0.02\nback\ndt 0.03\npress coin\ndt 0.04\ntogether\n  release\n  press coin\n  release outside\nend\n", script);
+    }
+
+    [Fact]
+    public void A_timer_set_in_a_frame_without_input_falls_due_in_the_replay_as_in_the_window()
+    {
+        using var game = new RecordedGame(RecordAndReplayTests.Player);
+        // A slow first frame, as the window's first one often is: the income ticks every 2 s from its end.
+        game.Frame(0.1f);
+        game.Frames(150);
+        game.Clicks("Shop2");
+        const double tick = 0.1 + 4;
+        while (game.Runtime.Clock.Time + 2 * RecordedGame.Frame60 < tick) game.Frame();
+        // Bought in the last frame before the tick: the tick pays the new card too.
+        game.Clicks("Select1card");
+        Assert.True(game.Runtime.Clock.Time < tick);
+        game.Frames(30);
+        string script = game.Finish();
+        string[] windowSaves = RecordedGame.Saves(game.DataDir);
+
+        var (code, _, error, replayDir) = game.Replay();
+
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+        Assert.Equal(windowSaves, RecordedGame.Saves(replayDir));
     }
 }
