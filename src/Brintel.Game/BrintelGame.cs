@@ -25,8 +25,9 @@ public static class BrintelGame
     {
         runtime.Services.Add(settings);
         AnonymousAuth.SetUp(runtime, dataDirectory);
-        runtime.Services.Add(new PostedNotices());
-        runtime.Services.Add(new NoticeSender(settings));
+        var posted = new PostedNotices();
+        runtime.Services.Add(posted);
+        runtime.Services.Add(new NoticeOutbox(new NoticeSender(settings), posted, runtime.Background, runtime.Log));
         runtime.RegisterScene(MainScene, MainSceneBuilder.Build);
         runtime.RegisterScene(LoginScene, LoginSceneBuilder.Build);
     }

@@ -22,32 +22,68 @@ public sealed record AppSettings
     public bool Help { get; init; }
     public bool Version { get; init; }
 
-    /// <summary>Frames a second the window draws at most: null for the display's refresh (vsync), 0 for no cap.</summary>
+    /// <summary>Frames a second the window draws at most: null for the display's refresh rate, 0 for no cap.</summary>
     public int? Fps { get; init; }
+
+    /// <summary>Whether the window logs what each frame it draws sends to the screen.</summary>
+    public bool LogFrames { get; init; }
 
     /// <summary>The highest frame cap <c>--fps</c> takes.</summary>
     public const int MaxFps = 1000;
 
-    public const string Usage = """
-        Usage: brintel [options]
+    /// <summary>One command-line option as <c>--help</c> and the manual page list it.</summary>
+    /// <param name="Syntax">The option with its values, as typed.</param>
+    /// <param name="Environment">The environment variable that sets it too, if any.</param>
+    /// <param name="Default">What it is when neither is given, if anything.</param>
+    public sealed record OptionHelp(string Syntax, string Text, string? Environment = null, string? Default = null);
 
-          --site URL        the operator's site address (env BRINTEL_SITE; default https://brintel.example)
-          --search URL      the web search address (env BRINTEL_SEARCH; default https://www.google.com)
-          --data-dir DIR    where saves and the log live (env BRINTEL_DATA; default the user's data directory)
-          --record FILE     play in the window and record the session as a scenario in FILE
-          --fps N           draw at most N frames a second, 0 for no cap (env BRINTEL_FPS; default the display's refresh)
-          --headless --script FILE [--scene NAME]
-                            run a scenario with no window (FILE "-" reads standard input)
-          --version         the game's version
-          --help            this text
-        """;
+    /// <summary>Every option, in the order they are listed: the one source of <see cref="Usage"/> and the manual page.</summary>
+    public static readonly OptionHelp[] Options =
+    [
+        new("--site URL", "the operator's site address", "BRINTEL_SITE", GameSettings.DefaultSite),
+        new("--search URL", "the web search address", "BRINTEL_SEARCH", GameSettings.DefaultSearch),
+        new("--data-dir DIR", "where saves and the log live", "BRINTEL_DATA", "the user's data directory"),
+        new("--record FILE", "play in the window and record the session as a scenario in FILE"),
+        new("--fps N", "draw at most N frames a second, 0 for no cap", "BRINTEL_FPS", "the display's refresh rate"),
+        new("--log-frames", "log the rectangle each drawn frame sends to the screen (the variable: 1 on, 0 off)", "BRINTEL_LOG_FRAMES"),
+        new("--headless --script FILE [--scene NAME]", "run a scenario with no window (FILE \"-\" reads standard input)"),
+        new("--version", "the game's version"),
+        new("--help", "lists the options"),
+    ];
+
+    /// <summary>What <c>--help</c> prints: the options, each with its environment variable and default.</summary>
+    public static string Usage { get; } = UsageText();
+
+    private static string UsageText()
+    {
+        const int column = 20;
+        var text = new System.Text.StringBuilder("Usage: brintel [options]\n");
+        foreach (var o in Options)
+        {
+            text.Append('\n').Append("  ").Append(o.Syntax);
+            // A syntax too long for its column puts the text on the next line, under the others.
+            int pad = column - 2 - o.Syntax.Length;
+            text.Append(pad >= 2 ? new string(' ', pad) : "\n" + new string(' ', column));
+            text.Append(o.Text).Append(Details(o));
+        }
+        return text.ToString();
+    }
+
+    /// <summary>" (env NAME; default VALUE)", or as much of it as the option has.</summary>
+    public static string Details(OptionHelp o)
+    {
+        var parts = new List<string>(2);
+        if (o.Environment != null) parts.Add("env " + o.Environment);
+        if (o.Default != null) parts.Add("default " + o.Default);
+        return parts.Count == 0 ? "" : " (" + string.Join("; ", parts) + ")";
+    }
 
     /// <summary>Reads the options and the environment; throws <see cref="SettingsException"/> for a bad value.</summary>
     public static AppSettings Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
         string? site = env("BRINTEL_SITE"), search = env("BRINTEL_SEARCH"), data = env("BRINTEL_DATA"), fps = env("BRINTEL_FPS");
         string? script = null, scene = null, record = null;
-        bool headless = false, help = false, version = false;
+        bool headless = false, help = false, version = false, logFrames = Switch(env("BRINTEL_LOG_FRAMES"), "BRINTEL_LOG_FRAMES");
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -62,6 +98,7 @@ public sealed record AppSettings
                 case "--script": script = Value(); break;
                 case "--scene": scene = Value(); break;
                 case "--record": record = Value(); break;
+                case "--log-frames": logFrames = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--version": version = true; break;
                 default: throw new SettingsException($"unknown option {a}");
@@ -87,8 +124,17 @@ public sealed record AppSettings
             Help = help,
             Version = version,
             Fps = FrameCap(fps),
+            LogFrames = logFrames,
         };
     }
+
+    // An environment variable that turns something on: 1, or 0 or nothing for off.
+    private static bool Switch(string? value, string name) => value switch
+    {
+        null or "" or "0" => false,
+        "1" => true,
+        _ => throw new SettingsException($"{name}: '{value}' must be 1 (on) or 0 (off)"),
+    };
 
     // A whole number of frames a second from 0 (no cap) to MaxFps; nothing given keeps the display's pace.
     internal static int? FrameCap(string? value)

@@ -38,6 +38,32 @@ public class DebugLogTests
         Assert.Equal(DebugLog.Kept, log.Lines.Count);
     }
 
+    [Fact]
+    public void Long_lines_are_kept_within_the_byte_bound_and_reach_the_sinks_whole()
+    {
+        var log = new DebugLog();
+        var sunk = new List<string>();
+        log.LineWritten += sunk.Add;
+        // As 4,500 withdrawals answered with 64 KB each would log them.
+        string answer = new('x', 64 * 1024);
+        for (int i = 0; i < 4500; i++) log.Write(i % 2 == 0 ? answer : $"{i}");
+
+        Assert.InRange(log.Lines.Sum(LineFeed.Cost), 1, DebugLog.KeptBytes);
+        Assert.Equal("4499", log.Lines[^1]);
+        Assert.Equal(answer, log.Lines[^2]);
+        Assert.Equal(log.Lines, log.TakeNew());
+        Assert.Equal(4500, sunk.Count);
+
+        // One line longer than the whole bound is kept cut, at a whole character, with its length.
+        string huge = "a" + string.Concat(Enumerable.Repeat("\U0001F600", (int)DebugLog.KeptBytes));
+        log.Write(huge);
+        string kept = Assert.Single(log.TakeNew());
+        Assert.InRange(LineFeed.Cost(kept), 1, DebugLog.KeptBytes);
+        Assert.EndsWith($"\U0001F600… ({huge.Length} characters in all)", kept, StringComparison.Ordinal);
+        Assert.StartsWith(kept[..^$"… ({huge.Length} characters in all)".Length], huge, StringComparison.Ordinal);
+        Assert.Same(huge, sunk[^1]);
+    }
+
     private static void Write(DebugLog log, int from, int count)
     {
         foreach (var line in Numbers(from, count)) log.Write(line);

@@ -37,6 +37,34 @@ public class UiTests
         Assert.Equal(kept, field.Text);
     }
 
+    // A paste of 10 MB into the exchange's wallet address (128 units): control characters left out, a pair
+    // at the cut kept out whole, the selection's room counted, and only what fits ever copied.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("D9x", false)]
+    [InlineData("D9x", true)]
+    public void A_huge_paste_costs_what_the_field_holds(string before, bool selectAll)
+    {
+        var (game, field, edits) = OneField(128);
+        field.SetText(before);
+        game.Host.Press(field.GameObject);
+        if (selectAll) game.Runtime.Input.EditField(FieldKey.SelectAll);
+        game.Frame();
+        string kept = selectAll ? "" : before;
+        // The pair would take the last unit of the room and one more.
+        string fits = new('x', 127 - kept.Length);
+        string paste = "\r\n" + fits + Smile + new string('y', 10 << 20);
+
+        game.Runtime.Input.TypeText(paste);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        game.Frame();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(kept + fits, field.Text);
+        Assert.Equal([kept + fits], edits);
+        Assert.InRange(allocated, 0, 16 * 1024);
+    }
+
     [Fact]
     public void Typed_text_goes_to_the_pressed_field_without_control_characters_and_backspace_erases_whole_characters()
     {

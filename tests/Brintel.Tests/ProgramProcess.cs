@@ -28,16 +28,24 @@ internal static class ProgramProcess
     }
 
     /// <summary>Runs the program to its end with <paramref name="stdin"/> as its whole input.</summary>
-    public static (int Code, byte[] Output, string Error) Run(string stdin, IEnumerable<string> args, bool asNobody = false)
+    public static (int Code, byte[] Output, string Error) Run(string stdin, IEnumerable<string> args, bool asNobody = false) =>
+        Run(StartInfo(args, asNobody), stdin, TimeSpan.FromSeconds(60));
+
+    /// <summary>Runs the program as <paramref name="start"/> says; one that has not ended <paramref name="within"/> is killed and fails the test.</summary>
+    public static (int Code, byte[] Output, string Error) Run(ProcessStartInfo start, string stdin, TimeSpan within)
     {
-        using var process = Process.Start(StartInfo(args, asNobody))!;
-        process.StandardInput.Write(stdin);
-        process.StandardInput.Close();
+        using var process = Process.Start(start)!;
         var output = new MemoryStream();
         var copy = process.StandardOutput.BaseStream.CopyToAsync(output);
-        string error = process.StandardError.ReadToEnd();
+        var error = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(stdin);
+        process.StandardInput.Close();
+        if (!process.WaitForExit(within))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"brintel did not finish within {within.TotalSeconds} s");
+        }
         copy.Wait(TimeSpan.FromSeconds(60));
-        Assert.True(process.WaitForExit(60_000), "brintel did not finish");
-        return (process.ExitCode, output.ToArray(), error);
+        return (process.ExitCode, output.ToArray(), error.Result);
     }
 }

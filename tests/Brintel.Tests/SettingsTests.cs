@@ -40,6 +40,23 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new string[0], "0", false)]
+    [InlineData(new string[0], "1", true)]
+    [InlineData(new[] { "--log-frames" }, null, true)]
+    [InlineData(new[] { "--log-frames" }, "0", true)]
+    public void Frames_are_logged_with_the_option_or_its_variable_set_to_1(string[] args, string? env, bool logged)
+    {
+        Assert.Equal(logged, Parse(args, ("BRINTEL_LOG_FRAMES", env!)).LogFrames);
+    }
+
+    [Fact]
+    public void A_log_frames_variable_that_is_neither_0_nor_1_is_an_error()
+    {
+        Assert.Throws<SettingsException>(() => Parse([], ("BRINTEL_LOG_FRAMES", "yes")));
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:8080")]
     [InlineData("http://localhost:9000")]
     public void Plain_http_is_accepted_for_a_loopback_host(string site)

@@ -98,11 +98,16 @@ public static class DurableFile
     {
         UnauthorizedAccessException => "the data folder may not be written",
         DirectoryNotFoundException or IOException { HResult: Libc.ENOENT or Libc.ENOTDIR } => "the data folder is gone",
-        IOException { HResult: Libc.ENOSPC } => "the disk is full",
+        IOException { HResult: Libc.ENOSPC or DiskFullOnWindows } => "the disk is full",
         IOException { HResult: Libc.EDQUOT } => "the disk quota is used up",
         IOException { HResult: Libc.EROFS } => "the data folder is on a read-only disk",
         _ => "the data folder cannot be written",
     };
+
+    /// <summary>Whether a write failed for want of room: a full disk or a used-up quota.</summary>
+    public static bool IsOutOfRoom(IOException e) => e.HResult is Libc.ENOSPC or Libc.EDQUOT or DiskFullOnWindows;
+
+    private const int DiskFullOnWindows = unchecked((int)0x80070070);
 
     // The temporary file is always a new one: a link planted in its place is removed, never followed
     // (CreateNew is O_CREAT | O_EXCL, which refuses to open through a link that appears meanwhile).
@@ -185,55 +190,50 @@ public static class DurableFile
         }
 
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var status = new byte[Libc.StatxSize];
-        if (Libc.statx(fd, "", Libc.AT_EMPTY_PATH, Libc.STATX_TYPE | Libc.STATX_SIZE, status) != 0)
+        if (!Libc.Stat(fd, out int type, out ulong size))
         {
-            problem = "its type could not be checked: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            problem = "its type could not be checked: " + Libc.LastError();
             return StoredFileRead.Unreadable;
         }
-        int type = BitConverter.ToUInt16(status, Libc.StatxModeOffset) & Libc.S_IFMT;
         if (type != Libc.S_IFREG)
         {
-            problem = "it is " + TypeName(type) + ", not a regular file";
+            problem = "it is " + Libc.TypeName(type) + ", not a regular file";
             return StoredFileRead.Unreadable;
         }
-        if (BitConverter.ToUInt64(status, Libc.StatxSizeOffset) > MaxBytes)
+        if (size > MaxBytes)
         {
             problem = TooLarge;
             return StoredFileRead.Unreadable;
         }
 
-        // Read to the end rather than trusting the size: the file may be growing.
-        var buffer = new byte[(int)BitConverter.ToUInt64(status, Libc.StatxSizeOffset) + 1];
+        // Read to the end rather than trusting the size, as the file may be growing, but into an array of
+        // that size: the bytes of a file as it was measured are kept as they were read, never copied.
+        var buffer = new byte[(int)size];
+        Span<byte> probe = stackalloc byte[1];
         int length = 0;
         while (true)
         {
             if (length == buffer.Length)
             {
-                if (buffer.Length > MaxBytes)
+                if (RandomAccess.Read(handle, probe, length) == 0)
+                    break;
+                if (length >= MaxBytes)
                 {
                     problem = TooLarge;
                     return StoredFileRead.Unreadable;
                 }
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBytes + 1));
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096L, 2L * buffer.Length), MaxBytes));
+                buffer[length++] = probe[0];
+                continue;
             }
             int n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
             if (n == 0)
                 break;
             length += n;
         }
-        data = buffer[..length];
+        data = length == buffer.Length ? buffer : buffer[..length];
         return StoredFileRead.Read;
     }
-
-    private static string TypeName(int type) => type switch
-    {
-        Libc.S_IFDIR => "a directory",
-        Libc.S_IFIFO => "a named pipe",
-        Libc.S_IFCHR or Libc.S_IFBLK => "a device",
-        Libc.S_IFSOCK => "a socket",
-        _ => "something else",
-    };
 
     /// <summary>
     /// Makes the renames themselves survive a power cut. .NET refuses to open a directory as a
@@ -255,34 +255,5 @@ public static class DurableFile
         {
             // An unusual libc: the data is already on disk, only the rename may lag.
         }
-    }
-
-    // Values that are the same on x86-64 and arm64 Linux. statx's layout, unlike stat's, is one for all
-    // architectures, so the two fields read here sit at fixed offsets.
-    private static class Libc
-    {
-        public const int O_RDONLY = 0;
-        public const int O_NONBLOCK = 0x800;
-        public const int O_CLOEXEC = 0x80000;
-        public const int AT_EMPTY_PATH = 0x1000;
-        public const uint STATX_TYPE = 0x1;
-        public const uint STATX_SIZE = 0x200;
-        public const int StatxSize = 256;
-        public const int StatxModeOffset = 0x1C;
-        public const int StatxSizeOffset = 0x28;
-        public const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
-        public const int ENOENT = 2, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
     }
 }

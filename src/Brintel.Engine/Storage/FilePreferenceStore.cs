@@ -6,8 +6,9 @@ namespace Brintel.Engine.Storage;
 /// Reads and writes touch only the in-memory map. A background timer writes pending changes
 /// within <see cref="FlushDelay"/> of the first unsaved write; <see cref="Save"/>,
 /// <see cref="Flush"/> and <see cref="Dispose"/> write them at once and return when they are on
-/// disk. Each file write is atomic (see <see cref="DurableFile"/>) and keeps the previous
-/// version as <c>prefs.dat.bak</c>. A write that would put the same bytes on disk again is skipped,
+/// disk. Each file write is atomic (see <see cref="DurableFile"/>) and then keeps the previous
+/// version as <c>prefs.dat.bak</c>, while the disk has room for that copy beside the next save (on a
+/// nearly full disk the save gets the room). A write that would put the same bytes on disk again is skipped,
 /// so a game that rewrites unchanged values every frame never touches the disk.
 /// </para>
 /// <para>
@@ -35,6 +36,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly Lock writeGate = new();
     private long version;
     private long writtenVersion;
+    // What waits for a version to reach the disk, oldest first.
+    private readonly Queue<(long Version, TaskCompletionSource Done)> durableWaiters = new();
     private bool timerArmed;
     private bool disposed;
 
@@ -138,6 +141,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void Save() => Flush();
 
+    public Task WhenDurable()
+    {
+        lock (gate)
+        {
+            if (version == writtenVersion)
+                return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            durableWaiters.Enqueue((version, done));
+            return done.Task;
+        }
+    }
+
     /// <summary>
     /// Writes pending changes and returns once they are on disk. Returns false (after logging)
     /// if the write failed; the changes stay pending and are retried in the background.
@@ -159,13 +174,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             byte[] encoded = PreferenceFileCodec.Encode(snapshot);
             if (goodContents == null || !encoded.AsSpan().SequenceEqual(goodContents))
             {
-                Exception? backupFailure;
+                // The save first, then the previous good copy: on a nearly full disk the room goes to the save.
+                string? backupProblem;
                 try
                 {
-                    backupFailure = RefreshBackup();
-                    DurableFile.Write(FilePath, encoded, log);
+                    backupProblem = WriteMakingRoom(encoded);
                     WriteCount++;
-                    goodContents = encoded;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -174,41 +188,84 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         ArmTimer(RetryDelay);
                     return false;
                 }
-                ReportBackup(backupFailure);
+                byte[]? previous = goodContents;
+                goodContents = encoded;
+                ReportBackup(backupProblem ?? RefreshBackup(previous, encoded.Length));
             }
 
             ReportProblem(null, "Preferences saved again after the earlier failure.");
             lock (gate)
+            {
                 writtenVersion = snapshotVersion;
+                while (durableWaiters.TryPeek(out var waiter) && waiter.Version <= snapshotVersion)
+                    durableWaiters.Dequeue().Done.SetResult();
+            }
             return true;
         }
     }
 
-    // The previous good copy is a convenience: when it cannot be refreshed, the current file is still
-    // written, so a stuck backup never stops the saves themselves.
-    private Exception? RefreshBackup()
+    /// <summary>Room kept free beyond the files' own sizes: each may round up to whole blocks.</summary>
+    private const long BlockSlack = 16 * 1024;
+
+    // Writes the current file. When the disk has no room for it and the file in place is known good, the older
+    // copy beside it gives way: the save matters more than a second copy of what is already whole on disk.
+    // Gives why the copy is gone, or null when it was not touched.
+    private string? WriteMakingRoom(byte[] encoded)
     {
-        if (goodContents == null)
+        try
+        {
+            DurableFile.Write(FilePath, encoded, log);
+            return null;
+        }
+        catch (IOException e) when (DurableFile.IsOutOfRoom(e) && goodContents != null && File.Exists(BackupPath))
+        {
+            File.Delete(BackupPath);
+            DurableFile.Write(FilePath, encoded, log);
+            return "the disk had no room for both; it was removed so that the save fits.";
+        }
+    }
+
+    // The previous good copy is a convenience: it is written only after the save, and only while the disk keeps
+    // room for the next save beside it, so that it never takes the room a save needs. Gives why it was not kept.
+    private string? RefreshBackup(byte[]? previous, int nextSave)
+    {
+        if (previous == null)
             return null;
         try
         {
-            DurableFile.Write(BackupPath, goodContents, log);
+            if (FreeRoom() < previous.Length + nextSave + 2 * BlockSlack)
+                return "the disk has no room for it beside the next save.";
+            DurableFile.Write(BackupPath, previous, log);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e;
+            return e.Message;
         }
     }
 
-    // Heard of only once the current file is saved: when nothing can be written, the save's own problem says it all.
-    private void ReportBackup(Exception? failure)
+    // The room left on the store's disk; as good as endless where the system cannot tell.
+    private long FreeRoom()
     {
-        if (failure != null && !backupFailing)
-            log?.Invoke($"Could not keep the previous good copy {BackupPath}: {failure.Message} Saving the preferences without it.");
-        else if (failure == null && backupFailing)
+        try
+        {
+            return new DriveInfo(Directory).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
+    }
+
+    // Heard of only once the current file is saved, and once for each change: when nothing can be written, the
+    // save's own problem says it all.
+    private void ReportBackup(string? problem)
+    {
+        if (problem != null && !backupFailing)
+            log?.Invoke($"Could not keep the previous good copy {BackupPath}: {problem} Saving the preferences without it.");
+        else if (problem == null && backupFailing)
             log?.Invoke("The previous good copy of the preferences is kept again.");
-        backupFailing = failure != null;
+        backupFailing = problem != null;
     }
 
     // Logs once for each change of the problem, not for each failed try.

@@ -33,6 +33,9 @@ public sealed class PreferenceValues
 
     public bool HasKey(string key) => map.ContainsKey(key);
 
+    /// <summary>Makes room for this many entries at once, rather than growing step by step.</summary>
+    public void EnsureCapacity(int count) => map.EnsureCapacity(count);
+
     /// <inheritdoc cref="SetFloat"/>
     public bool Set(string key, PreferenceValue value)
     {

@@ -64,17 +64,29 @@ public sealed class InputField : Component
     internal void Type(string typed)
     {
         if (!Interactable) return;
-        // Line breaks and other control characters never enter a single-line field.
-        var clean = WithoutControlCharacters(typed);
-        if (clean.Length == 0) return;
         var (start, length) = Selection;
-        if (CharacterLimit > 0)
-        {
-            int room = Math.Max(0, CharacterLimit - (text.Length - length));
-            clean = Cut(clean, room);
-            if (clean.Length == 0 && length == 0) return;
-        }
+        int room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - (text.Length - length)) : int.MaxValue;
+        var clean = Fitting(typed, room, out bool anyTyped);
+        if (!anyTyped) return;
+        if (clean.Length == 0 && length == 0) return;
         Replace(start, length, clean);
+    }
+
+    // What of the typed text goes in: line breaks and other control characters never enter a single-line field,
+    // and only as much as the room takes is looked at or copied, so a paste of megabytes costs what fits.
+    // Tells whether anything but control characters was typed at all.
+    private static string Fitting(string typed, int room, out bool anyTyped)
+    {
+        var kept = new System.Text.StringBuilder(room < typed.Length ? room + 1 : typed.Length);
+        foreach (var ch in typed)
+        {
+            if (char.IsControl(ch)) continue;
+            kept.Append(ch);
+            // One more than the room tells whether the cut would split a pair.
+            if (kept.Length > room) break;
+        }
+        anyTyped = kept.Length > 0;
+        return TextCut.Prefix(kept.ToString(), room);
     }
 
     /// <summary>Backspace: the selection, or the character before the caret.</summary>
@@ -152,23 +164,7 @@ public sealed class InputField : Component
         }
     }
 
-    private string Limit(string value) => CharacterLimit <= 0 ? value : Cut(value, CharacterLimit);
-
-    // The first n units of a text, never splitting a pair.
-    private static string Cut(string value, int n)
-    {
-        if (value.Length <= n) return value;
-        if (n > 0 && char.IsHighSurrogate(value[n - 1])) n--;
-        return value[..n];
-    }
-
-    private static string WithoutControlCharacters(string s)
-    {
-        var kept = new System.Text.StringBuilder(s.Length);
-        foreach (var ch in s)
-            if (!char.IsControl(ch)) kept.Append(ch);
-        return kept.ToString();
-    }
+    private string Limit(string value) => CharacterLimit <= 0 ? value : TextCut.Prefix(value, CharacterLimit);
 
     private static int Elements(string s) => System.Globalization.StringInfo.ParseCombiningCharacters(s).Length;
 

@@ -28,7 +28,15 @@ public sealed class Cards : Behaviour
     public const string RuleText = "<!> You can buy Miner's tools up to 8 slots.";
     public const string RefusalText = "Failed, insufficient funds.";
 
-    private static readonly string[] OfferNames = ["Select1card", "Select2card", "Select3card", "Select4card"];
+    private static readonly string[] OfferNames = CardKind.Each(k => k.OfferObject);
+
+    // Each card kind's own fields.
+    private static readonly PerEntry<CardKind, Cards, int> Prices =
+        new(CardKind.All, [c => c.gtx1060price, c => c.gtx1080price, c => c.asicprice, c => c.newcardprice]);
+    private static readonly PerEntry<CardKind, Cards, Label?> PriceLabels =
+        new(CardKind.All, [c => c.price1, c => c.price2, c => c.price3, c => c.price4]);
+    private static readonly PerEntry<CardKind, Cards, GameObject?> Templates =
+        new(CardKind.All, [c => c.gtx1060, c => c.gtx1080, c => c.asic, c => c.new_card]);
 
     /// <summary>Where a purchase puts the card of slot 1..8: two columns, four rows.</summary>
     public static readonly Vector3[] SlotPositions =
@@ -40,18 +48,15 @@ public sealed class Cards : Behaviour
     ];
 
     private static readonly IReadOnlyDictionary<string, float> Feedback = PressFeedback.Rows(
-        ("Select1card", 0.1f), ("Select2card", 0.1f), ("Select3card", 0.1f), ("Select4card", 0.1f),
-        ("double_card(Clone)", 0.1f), ("double_card 1060(Clone)", 0.05f), ("asic(Clone)", 0.4f));
+        [.. CardKind.Each(k => (k.OfferObject, 0.1f)),
+        ("double_card(Clone)", 0.1f), ("double_card 1060(Clone)", 0.05f), ("asic(Clone)", 0.4f)]);
 
     protected override void OnPress() => PressFeedback.Press(GameObject, Name, Feedback);
     protected override void OnRelease() => PressFeedback.Release(GameObject, Name, Feedback);
 
     protected override void Start()
     {
-        price1!.Text = "$ " + GameNumbers.Text(gtx1060price);
-        price2!.Text = "$ " + GameNumbers.Text(gtx1080price);
-        price3!.Text = "$ " + GameNumbers.Text(asicprice);
-        price4!.Text = "$ " + GameNumbers.Text(newcardprice);
+        foreach (var kind in CardKind.All) PriceLabels.Of(this, kind)!.Text = "$ " + GameNumbers.Text(Prices.Of(this, kind));
         if (firstload == 0)
         {
             LoadCards();
@@ -75,7 +80,7 @@ public sealed class Cards : Behaviour
         int offer = Array.IndexOf(OfferNames, Name);
         if (offer < 0) return;
         var kind = CardKind.All[offer];
-        int price = Price(kind);
+        int price = Prices.Of(this, kind);
 
         click!.Play();
         if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), price))
@@ -86,42 +91,26 @@ public sealed class Cards : Behaviour
         if (FirstFreeSlot() is not { } slot) return;
         buy!.Play();
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - price);
-        posit[slot - 1] = Instantiate(Template(kind)!, SlotPositions[slot - 1], Quaternion.Identity);
+        posit[slot - 1] = Instantiate(Templates.Of(this, kind)!, SlotPositions[slot - 1], Quaternion.Identity);
         Prefs.SetFloat(PrefKeys.Slot(slot), kind.Code);
     }
 
-    /// <summary>Puts one card of kind 1..4 into the first free slot at no cost, counts it and saves at once.</summary>
+    /// <summary>Puts one card of the kind with this number into the first free slot at no cost, counts it and saves at once.</summary>
     public void GrantCard(int kindNumber)
     {
         var kind = CardKind.All[kindNumber - 1];
         if (FirstFreeSlot() is not { } slot) return;
         Prefs.SetFloat(kind.CountKey, Prefs.GetFloat(kind.CountKey) + 1f);
-        posit[slot - 1] = Instantiate(Template(kind)!, ZavUvare.OffScreen, Quaternion.Identity);
+        posit[slot - 1] = Instantiate(Templates.Of(this, kind)!, ZavUvare.OffScreen, Quaternion.Identity);
         Prefs.SetFloat(PrefKeys.Slot(slot), kind.Code);
         Prefs.Save();
     }
 
-    /// <summary>The first slot that holds none of the four codes.</summary>
+    /// <summary>The first slot that holds no card kind's code.</summary>
     private int? FirstFreeSlot()
     {
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
             if (CardKind.Of(Prefs.GetFloat(PrefKeys.Slot(slot))) == null) return slot;
         return null;
     }
-
-    private int Price(CardKind kind) => kind.Number switch
-    {
-        1 => gtx1060price,
-        2 => gtx1080price,
-        3 => asicprice,
-        _ => newcardprice,
-    };
-
-    private GameObject? Template(CardKind kind) => kind.Number switch
-    {
-        1 => gtx1060,
-        2 => gtx1080,
-        3 => asic,
-        _ => new_card,
-    };
 }

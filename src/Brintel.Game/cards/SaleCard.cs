@@ -24,6 +24,10 @@ public sealed class SaleCard : Behaviour
 
     private static readonly string[] ChooseNames = ["dol", "dol2", "dol3", "dol4", "dol5", "dol6", "dol7", "dol8"];
 
+    // The card offers, one per card kind.
+    private static readonly PerEntry<CardKind, SaleCard, GameObject?> Offers =
+        new(CardKind.All, [s => s.card1, s => s.card2, s => s.card3, s => s.card4]);
+
     // Every sell control shrinks on all three axes while held, whatever its name.
     protected override void OnPress() => PressFeedback.Step(GameObject, -0.1f, allAxes: true);
     protected override void OnRelease() => PressFeedback.Step(GameObject, 0.1f, allAxes: true);
@@ -68,8 +72,8 @@ public sealed class SaleCard : Behaviour
         Grow();
         ask!.GameObject.SetActive(false);
         // Shown and at once hidden again, in this order, not merely hidden: one that was hidden passes
-        // through its enable and disable callbacks, and all five end hidden whatever they were before.
-        GameObject?[] flashed = [card1, card2, card3, card4, grap_sec];
+        // through its enable and disable callbacks, and all of them end hidden whatever they were before.
+        GameObject?[] flashed = [.. Offers.Each(this), grap_sec];
         foreach (var o in flashed) o!.SetActive(true);
         foreach (var o in flashed) o!.SetActive(false);
     }

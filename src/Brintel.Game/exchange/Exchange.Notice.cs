@@ -13,6 +13,14 @@ public sealed partial class Exchange
     public const string NoticeAcceptedLog = "Email sent successfully.";
     public const string NoticeFailedLog = "Error, ";
 
+    /// <summary>The most of an answer the log gets: any real answer is a few characters, an error page's start says enough.</summary>
+    public const int AnswerLogged = 300;
+
+    public static string HeldLog(int coins, string? problem) =>
+        $"The withdrawal of {CoinsText(coins)} is not on disk yet ({problem ?? "the save has not finished"}); its notice waits until it is, and is not sent if the game ends first.";
+
+    public static string ReleasedLog(int coins) => $"The withdrawal of {CoinsText(coins)} is on disk now; its notice is sent.";
+
     /// <summary>Sends one more withdrawal notice. Scene controls may be bound to it.</summary>
     public void SentEmailButton()
     {
@@ -24,21 +32,24 @@ public sealed partial class Exchange
     /// by the whole-number parse. Its first step, run when it is started, reads the labels and the card counts
     /// and sends the request; its second, once the request has completed, logs the answer.
     /// </summary>
-    public IEnumerator EmailEnumerator() => Notice(taken: null);
+    public IEnumerator EmailEnumerator() => Notice(taken: null, Task.CompletedTask);
 
     /// <summary>
     /// The notice routine. A withdrawal passes the coins it took, so that the operator is told the amount that
-    /// left the balance rather than whatever the entry's text says by now.
+    /// left the balance rather than whatever the entry's text says by now, and the store's word that the debit
+    /// is on disk: until then the notice, read at once, is held by the game's outbox, which sends it even when
+    /// this routine has ended with its scene; a game that ends first sends none.
     /// </summary>
-    private IEnumerator Notice(int? taken)
+    private IEnumerator Notice(int? taken, Task durable)
     {
-        string body = NoticeBody(taken ?? GameNumbers.ParseWhole(amountexchanged!.Text));
-        Service<PostedNotices>().Add(body);
-        Task<string> request = Service<NoticeSender>().PostAsync(body);
+        int coins = taken ?? GameNumbers.ParseWhole(amountexchanged!.Text);
+        string body = NoticeBody(coins);
+        if (!durable.IsCompleted) Log(HeldLog(coins, Prefs.SaveProblem));
+        Task<string> request = Service<NoticeOutbox>().Send(body, durable, ReleasedLog(coins));
         yield return new WaitForTask(request);
 
         string answer = request.Result;
-        Log(answer == "0" ? NoticeAcceptedLog : NoticeFailedLog + answer);
+        Log(answer == "0" ? NoticeAcceptedLog : NoticeFailedLog + TextCut.Shortened(answer, AnswerLogged));
     }
 
     /// <summary>The five fields of the notice, encoded and joined as the server reads them.</summary>
@@ -55,9 +66,6 @@ public sealed partial class Exchange
     private static string CoinsText(int coins) => GameNumbers.Text(coins) + " DOGE";
 
     /// <summary>The cards granted per kind, with the line breaks the operator's mail shows them with.</summary>
-    private string CardSummary()
-    {
-        string Count(int kind) => GameNumbers.Text(Prefs.GetFloat(PrefKeys.Miner(kind)));
-        return "M1: " + Count(1) + " pcs <br> M2: " + Count(2) + " pcs <br> M3: " + Count(3) + " pcs <br> M4: " + Count(4) + " pcs";
-    }
+    private string CardSummary() => string.Join(" <br> ",
+        CardKind.Each(k => "M" + k.Number + ": " + GameNumbers.Text(Prefs.GetFloat(k.CountKey)) + " pcs"));
 }

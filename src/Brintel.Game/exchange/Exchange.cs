@@ -8,7 +8,7 @@ namespace Enemy;
 /// <summary>
 /// The exchange panel, carried by its controls "Close" and "enter": every frame previews the dollar value of
 /// the amount entered while the coin balance covers it; "enter" withdraws whole coins into dollars, fills the
-/// receipt and sends the withdrawal notice; "Close" and the Back key close the panel and bring the main music
+/// receipt and sends the withdrawal notice once the withdrawal is on disk; "Close" and the Back key close the panel and bring the main music
 /// back.
 /// </summary>
 public sealed partial class Exchange : Behaviour
@@ -148,15 +148,16 @@ public sealed partial class Exchange : Behaviour
         Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) + (float)usd);
         DBManager.valid += usd;
         // The debit is on disk before anyone hears of it: a notice about coins that a crash could give back
-        // would let the same coins be withdrawn and reported twice.
+        // would let the same coins be withdrawn and reported twice. When the save fails, the notice waits.
         Prefs.Save();
+        Task durable = Prefs.WhenDurable();
 
         poptimenow!.Text = "Date: " + GameNumbers.Now(ReceiptDatePattern);
         popamount!.Text = "Amount: " + CoinsText(bitcoin);
         popaddress!.Text = "Address: " + dogeaddress!.Text;
         popup!.SetActive(true);
 
-        StartCoroutine(Notice(taken: bitcoin));
+        StartCoroutine(Notice(taken: bitcoin, durable));
         error!.Text = SuccessText;
     }
 

@@ -27,11 +27,11 @@ public sealed partial class ZavUvare
             for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
                 if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
                     // Overwrites the entry without removing what it held: see slot 2 above.
-                    card[slot - 1] = Instantiate(Template(kind)!, OffScreen, Quaternion.Identity);
+                    card[slot - 1] = Instantiate(Templates.Of(this, kind)!, OffScreen, Quaternion.Identity);
 
         foreach (var wallpaper in Wallpaper.All)
             if (Prefs.GetFloat(wallpaper.SelectedKey) == 1f)
-                Wallpapers.Show(wallpaper.Number, [set1, set2, set3, set4], [conf1, conf2, conf3, conf4], [forest, city, blue, bigcity]);
+                Wallpapers.Show(wallpaper, WallpaperLabels.Each(this), WallpaperMarks.Each(this), Backgrounds.Each(this));
     }
 
     /// <summary>One income tick, every 2 seconds: a pending reload first, then each filled slot's earnings.</summary>
@@ -45,7 +45,7 @@ public sealed partial class ZavUvare
         foreach (var kind in CardKind.All)
             for (int slot = 1; slot <= PrefKeys.SlotCount; slot++)
                 if (kind.IsIn(Prefs.GetFloat(PrefKeys.Slot(slot))))
-                    Prefs.SetFloat(PrefKeys.Balbit, Prefs.GetFloat(PrefKeys.Balbit) + Earn(kind));
+                    Prefs.SetFloat(PrefKeys.Balbit, Prefs.GetFloat(PrefKeys.Balbit) + Earnings.Of(this, kind));
     }
 
     /// <summary>Removes the card instance of every slot that reads exactly 0.</summary>
@@ -56,19 +56,15 @@ public sealed partial class ZavUvare
                 Destroy(instance);
     }
 
-    private GameObject? Template(CardKind kind) => kind.Number switch
-    {
-        1 => gtx1060,
-        2 => gtx1080,
-        3 => asic,
-        _ => new_card,
-    };
-
-    private float Earn(CardKind kind) => kind.Number switch
-    {
-        1 => gtx1060earn,
-        2 => gtx1080earn,
-        3 => asicearn,
-        _ => new_cardearn,
-    };
+    // Each card kind's and each wallpaper's own fields.
+    private static readonly PerEntry<CardKind, ZavUvare, GameObject?> Templates =
+        new(CardKind.All, [c => c.gtx1060, c => c.gtx1080, c => c.asic, c => c.new_card]);
+    private static readonly PerEntry<CardKind, ZavUvare, float> Earnings =
+        new(CardKind.All, [c => c.gtx1060earn, c => c.gtx1080earn, c => c.asicearn, c => c.new_cardearn]);
+    private static readonly PerEntry<Wallpaper, ZavUvare, GameObject?> WallpaperLabels =
+        new(Wallpaper.All, [c => c.set1, c => c.set2, c => c.set3, c => c.set4]);
+    private static readonly PerEntry<Wallpaper, ZavUvare, GameObject?> WallpaperMarks =
+        new(Wallpaper.All, [c => c.conf1, c => c.conf2, c => c.conf3, c => c.conf4]);
+    private static readonly PerEntry<Wallpaper, ZavUvare, GameObject?> Backgrounds =
+        new(Wallpaper.All, [c => c.forest, c => c.city, c => c.blue, c => c.bigcity]);
 }

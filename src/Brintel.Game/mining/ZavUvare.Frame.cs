@@ -44,11 +44,13 @@ public sealed partial class ZavUvare
 
     // The frame's captions, made anew only when what they show changes.
     private readonly CachedText userIdText = new("UID: ");
-    private readonly CachedText[] minerTexts = [new(), new(), new(), new()];
+    private readonly CachedText[] minerTexts = CardKind.Each(_ => new CachedText());
     private readonly CachedText coinsText = new(suffix: " DOGE");
     private readonly CachedText storedDollarsText = new(suffix: " DOGE");
     private readonly CachedText scoreText = new("$ ");
     private readonly CachedText pendingText = new("Payment Pending: $ ");
+    private static readonly PerEntry<CardKind, ZavUvare, Label?> CountLabels =
+        new(CardKind.All, [c => c.m1, c => c.m2, c => c.m3, c => c.m4]);
 
     protected override void Update()
     {
@@ -60,10 +62,11 @@ public sealed partial class ZavUvare
         score = GameNumbers.Round(Prefs.GetFloat(PrefKeys.Balbit), 5, MidpointRounding.ToEven);
         Prefs.SetFloat(PrefKeys.Balbit, (float)score);
 
-        m1!.Text = minerTexts[0].Of(Prefs.GetFloat(PrefKeys.Miner(1)));
-        m2!.Text = minerTexts[1].Of(Prefs.GetFloat(PrefKeys.Miner(2)));
-        m3!.Text = minerTexts[2].Of(Prefs.GetFloat(PrefKeys.Miner(3)));
-        m4!.Text = minerTexts[3].Of(Prefs.GetFloat(PrefKeys.Miner(4)));
+        for (int i = 0; i < CardKind.All.Length; i++)
+        {
+            var kind = CardKind.All[i];
+            CountLabels.Of(this, kind)!.Text = minerTexts[i].Of(Prefs.GetFloat(kind.CountKey));
+        }
 
         double dollars = GameNumbers.Round(Prefs.GetFloat(PrefKeys.Baldol), 0, MidpointRounding.AwayFromZero);
         Prefs.SetFloat(PrefKeys.Baldol, (float)dollars);

@@ -47,7 +47,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>
-    /// The four card templates. Their instances carry the card shop too, with the shop's own settings, so
+    /// A template per card kind. Their instances carry the card shop too, with the shop's own settings, so
     /// that a held card gets the shop's press feedback.
     /// </summary>
     private static TemplateSet CardTemplates(Action<Cards> shopSetup)

@@ -10,7 +10,7 @@ public static partial class MainSceneBuilder
     /// <summary>A full-screen preview of each wallpaper, shown while its picture in the shop is held.</summary>
     private static void Previews(Node root, Scene scene)
     {
-        var previews = new GameObject[4];
+        var previews = new GameObject[Wallpaper.All.Length];
         foreach (var wallpaper in Wallpaper.All)
         {
             var ph = root.Child(wallpaper.PreviewObject, FullScreen).Image(wallpaper.Art).Hidden();

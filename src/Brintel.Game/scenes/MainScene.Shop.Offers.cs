@@ -11,16 +11,16 @@ public static partial class MainSceneBuilder
     /// <summary>The offer rows, and the settings every card shop takes (the offers' and the card templates').</summary>
     private sealed record OfferParts(GameObject?[] Rows, Action<Cards> Setup);
 
-    /// <summary>The four card offers, each with a free grant beside it.</summary>
+    /// <summary>An offer per card kind, each with a free grant beside it.</summary>
     private static OfferParts CardOffers(Node section, SoundSet sounds, Label inf)
     {
-        var prices = new Label[4];
-        var offers = new GameObject?[4];
-        var rows = new Node[4];
+        var prices = new Label[CardKind.All.Length];
+        var offers = new GameObject?[prices.Length];
+        var rows = new Node[prices.Length];
         foreach (var kind in CardKind.All)
         {
             int k = kind.Number;
-            var row = section.Child($"Select{k}card", At(0, RowY[k - 1]), Box(450, 130)).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
+            var row = section.Child(kind.OfferObject, At(0, RowY[k - 1]), Box(450, 130)).Panel(Colors.GlassLight, 20, Colors.GlassBorder, 1).Pointer();
             row.Child("picture", At(-140, 8), Box(130, 70)).Image(kind.Art);
             row.Child("name", At(35, 36), Box(200, 28)).Text(kind.Title, 21, Colors.White, TextAlign.Left, bold: true);
             row.Child("earn", At(35, 6), Box(200, 22)).Text(MoneyText.EarningsPerTick(kind.DefaultEarn), 14, Colors.Mint, TextAlign.Left);

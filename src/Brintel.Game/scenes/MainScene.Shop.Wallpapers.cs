@@ -14,10 +14,10 @@ public static partial class MainSceneBuilder
     private static WallpaperShop WallpaperEntries(Node section, SoundSet sounds, WallpaperSet walls, Label inf,
         Panel canvasShop, Image close)
     {
-        var labels = new Label[4];
-        var marks = new Image[4];
-        var selects = new Image[4];
-        var controls = new Node[4];
+        var labels = new Label[Wallpaper.All.Length];
+        var marks = new Image[labels.Length];
+        var selects = new Image[labels.Length];
+        var controls = new Node[labels.Length];
         foreach (var wallpaper in Wallpaper.All)
         {
             int k = wallpaper.Number;

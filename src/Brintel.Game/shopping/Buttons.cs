@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Ui;
 
 namespace Enemy;
@@ -13,7 +14,8 @@ public sealed class Buttons : Behaviour
     public Sound? shop;
     public Sound? buy;
     public Sound? music;
-    public GameObject?[] cards = new GameObject?[4];
+    // One place per card offer, until the scene gives the offers.
+    public GameObject?[] cards = new GameObject?[CardKind.All.Length];
 
     private static readonly IReadOnlyDictionary<string, float> Feedback =
         PressFeedback.Rows(("Shop2", 0.5f), ("Settings", 0.5f), ("Exchange2", 0.1f));

@@ -5,7 +5,7 @@ using Brintel.Game.State;
 using Brintel.Game.Ui;
 
 /// <summary>
-/// The wallpaper section: "Select1".."Select4" buy (with dollars, once) and select a wallpaper; "Close" and
+/// The wallpaper section: "Select1".."Select4" (each wallpaper's select control) buy (with dollars, once) and select a wallpaper; "Close" and
 /// the Back key close the shop; every frame the wallpaper labels follow what is owned and selected.
 /// </summary>
 public sealed class Shop : Behaviour
@@ -26,13 +26,26 @@ public sealed class Shop : Behaviour
         priceof4str = Wallpaper.CityPlus.PriceText;
 
     public const string NoMoneyText = "You have no money!";
-    private static readonly string[] NameTexts = Wallpaper.Each(w => w.Name);
     private static readonly string[] SelectNames = Wallpaper.Each(w => w.SelectObject);
+
+    // Each wallpaper's own fields; the prices are only the bought ones'.
+    private static readonly PerEntry<Wallpaper, Shop, Image?> Pictures =
+        new(Wallpaper.All, [s => s.sel1, s => s.sel2, s => s.sel3, s => s.sel4]);
+    private static readonly PerEntry<Wallpaper, Shop, Label?> Captions =
+        new(Wallpaper.All, [s => s.set1, s => s.set2, s => s.set3, s => s.set4]);
+    private static readonly PerEntry<Wallpaper, Shop, Image?> Marks =
+        new(Wallpaper.All, [s => s.conf1, s => s.conf2, s => s.conf3, s => s.conf4]);
+    private static readonly PerEntry<Wallpaper, Shop, GameObject?> Backgrounds =
+        new(Wallpaper.All, [s => s.forest, s => s.city, s => s.blue, s => s.bigcity]);
+    private static readonly PerEntry<Wallpaper, Shop, int> Prices =
+        new(Wallpaper.ForSale, [s => s.priceof2, s => s.priceof3, s => s.priceof4]);
+    private static readonly PerEntry<Wallpaper, Shop, string> PriceTexts =
+        new(Wallpaper.ForSale, [s => s.priceof2str, s => s.priceof3str, s => s.priceof4str]);
 
     // Press feedback: the control's picture is held at 0.9 and let go at 1.
     private static readonly string[] FeedbackNames = ["Close", .. SelectNames];
-    protected override void OnPress() => PressFeedback.Hold(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
-    protected override void OnRelease() => PressFeedback.Let(Name, FeedbackNames, [close, sel1, sel2, sel3, sel4]);
+    protected override void OnPress() => PressFeedback.Hold(Name, FeedbackNames, [close, .. Pictures.Each(this)]);
+    protected override void OnRelease() => PressFeedback.Let(Name, FeedbackNames, [close, .. Pictures.Each(this)]);
 
     protected override void OnTap()
     {
@@ -43,24 +56,25 @@ public sealed class Shop : Behaviour
             close!.GameObject.LocalScale = Vector3.One;
             return;
         }
-        int k = Array.IndexOf(SelectNames, Name) + 1;
-        if (k == 0) return;
+        int k = Array.IndexOf(SelectNames, Name);
+        if (k < 0) return;
+        var wallpaper = Wallpaper.All[k];
         click!.Play();
-        if (k == 1 || IsBought(k))
+        if (wallpaper.OwnedFromStart || IsBought(wallpaper))
         {
-            Select(k);
+            Select(wallpaper);
             return;
         }
-        if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), Price(k)))
+        if (!Funds.Cover(Prefs.GetFloat(PrefKeys.Baldol), Prices.Of(this, wallpaper)))
         {
             inf!.Text = NoMoneyText;
             return;
         }
         buy!.Play();
-        Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - Price(k));
-        Prefs.SetFloat(Wallpaper.All[k - 1].BoughtKey, 1f);
-        Caption(k)!.Text = NameTexts[k - 1];
-        Select(k);
+        Prefs.SetFloat(PrefKeys.Baldol, Prefs.GetFloat(PrefKeys.Baldol) - Prices.Of(this, wallpaper));
+        Prefs.SetFloat(wallpaper.BoughtKey, 1f);
+        Captions.Of(this, wallpaper)!.Text = wallpaper.Name;
+        Select(wallpaper);
     }
 
     protected override void Update()
@@ -77,39 +91,35 @@ public sealed class Shop : Behaviour
     /// <summary>Each wallpaper label shows its name, its price while not bought, or nothing while selected.</summary>
     private void RefreshLabels()
     {
-        for (int k = 1; k <= 4; k++) Picture(k)!.GameObject.SetActive(true);
-        for (int k = 1; k <= 4; k++)
-            Caption(k)!.Text = Mark(k)!.GameObject.ActiveSelf ? "" : NameTexts[k - 1];
-        for (int k = 2; k <= 4; k++)
+        // Runs every frame: index walks over the tables, which make no arrays.
+        var all = Wallpaper.All;
+        for (int i = 0; i < all.Length; i++) Pictures.Of(this, all[i])!.GameObject.SetActive(true);
+        for (int i = 0; i < all.Length; i++)
+            Captions.Of(this, all[i])!.Text = Marks.Of(this, all[i])!.GameObject.ActiveSelf ? "" : all[i].Name;
+        var forSale = Wallpaper.ForSale;
+        for (int i = 0; i < forSale.Length; i++)
         {
-            var label = Caption(k)!;
-            var mark = Mark(k)!.GameObject;
-            bool bought = IsBought(k);
-            if (bought && !mark.ActiveSelf) label.Text = NameTexts[k - 1];
+            var wallpaper = forSale[i];
+            var label = Captions.Of(this, wallpaper)!;
+            var mark = Marks.Of(this, wallpaper)!.GameObject;
+            bool bought = IsBought(wallpaper);
+            if (bought && !mark.ActiveSelf) label.Text = wallpaper.Name;
             if (!bought)
             {
-                label.Text = PriceText(k);
+                label.Text = PriceTexts.Of(this, wallpaper);
                 mark.SetActive(false);
             }
             if (bought && mark.ActiveSelf) label.Text = "";
         }
     }
 
-    /// <summary>Shows wallpaper k alone and stores the selection: 1 for it, 0 for the other three.</summary>
-    private void Select(int k)
+    /// <summary>Shows the wallpaper alone and stores the selection: 1 for it, 0 for every other.</summary>
+    private void Select(Wallpaper shown)
     {
-        Wallpapers.Show(k, Array.ConvertAll(Labels, l => l?.GameObject), Array.ConvertAll(Marks, m => m?.GameObject),
-            [forest, city, blue, bigcity]);
-        foreach (var wallpaper in Wallpaper.All) Prefs.SetFloat(wallpaper.SelectedKey, wallpaper.Number == k ? 1f : 0f);
+        Wallpapers.Show(shown, Array.ConvertAll(Captions.Each(this), l => l?.GameObject),
+            Array.ConvertAll(Marks.Each(this), m => m?.GameObject), Backgrounds.Each(this));
+        foreach (var wallpaper in Wallpaper.All) Prefs.SetFloat(wallpaper.SelectedKey, wallpaper == shown ? 1f : 0f);
     }
 
-    private bool IsBought(int k) => Prefs.GetFloat(Wallpaper.All[k - 1].BoughtKey) == 1f;
-    private int Price(int k) => k switch { 2 => priceof2, 3 => priceof3, _ => priceof4 };
-    private string PriceText(int k) => k switch { 2 => priceof2str, 3 => priceof3str, _ => priceof4str };
-    private Label?[] Labels => [set1, set2, set3, set4];
-    private Image?[] Marks => [conf1, conf2, conf3, conf4];
-    // One wallpaper's parts, for the frame's refresh (which makes no arrays).
-    private Image? Picture(int k) => k switch { 1 => sel1, 2 => sel2, 3 => sel3, _ => sel4 };
-    private Label? Caption(int k) => k switch { 1 => set1, 2 => set2, 3 => set3, _ => set4 };
-    private Image? Mark(int k) => k switch { 1 => conf1, 2 => conf2, 3 => conf3, _ => conf4 };
+    private bool IsBought(Wallpaper wallpaper) => Prefs.GetFloat(wallpaper.BoughtKey) == 1f;
 }

@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Game.State;
 using Brintel.Game.Ui;
 using Enemy;
 
@@ -11,7 +12,8 @@ public sealed class Shop2 : Behaviour
     public GameObject? grapicscardssection;
     public GameObject? wallpapersection;
     public GameObject? sellsection;
-    public GameObject?[] cards = new GameObject?[4];
+    // One place per card offer, until the scene gives the offers.
+    public GameObject?[] cards = new GameObject?[CardKind.All.Length];
     public Label? inf;
     public Image? backmain;
     public Image? back;

@@ -3,17 +3,19 @@ using Brintel.Game.State;
 
 namespace Brintel.Game.Shopping;
 
-/// <summary>How one of the four wallpapers (see <see cref="Wallpaper"/>) is shown.</summary>
+/// <summary>How one of the wallpapers (see <see cref="Wallpaper"/>) is shown.</summary>
 public static class Wallpapers
 {
     /// <summary>
-    /// Shows wallpaper <paramref name="k"/> (1..4): its label hides and the other three show, its selection
-    /// mark shows and the other three hide, its background shows and the other three hide.
+    /// Shows wallpaper <paramref name="shown"/>: its label hides and every other shows, its selection mark
+    /// shows and every other hides, its background shows and every other hides. Each array holds one object
+    /// per wallpaper, in shop order.
     /// </summary>
-    public static void Show(int k, GameObject?[] labels, GameObject?[] marks, GameObject?[] backgrounds)
+    public static void Show(Wallpaper shown, GameObject?[] labels, GameObject?[] marks, GameObject?[] backgrounds)
     {
-        for (int j = 1; j <= 4; j++) labels[j - 1]!.SetActive(j != k);
-        for (int j = 1; j <= 4; j++) marks[j - 1]!.SetActive(j == k);
-        for (int j = 1; j <= 4; j++) backgrounds[j - 1]!.SetActive(j == k);
+        var all = Wallpaper.All;
+        for (int j = 0; j < all.Length; j++) labels[j]!.SetActive(all[j] != shown);
+        for (int j = 0; j < all.Length; j++) marks[j]!.SetActive(all[j] == shown);
+        for (int j = 0; j < all.Length; j++) backgrounds[j]!.SetActive(all[j] == shown);
     }
 }

@@ -1,14 +1,20 @@
 namespace Brintel.Game.State;
 
-/// <summary>One of the four kinds of mining card, in code order.</summary>
+/// <summary>
+/// One kind of mining card, in code order. The table below is the one list of kinds: every count of kinds and
+/// every walk over them comes from it, and a behaviour's field per kind is reached through <see cref="PerEntry{TEntry, THolder, TValue}"/>.
+/// </summary>
 public sealed record CardKind(int Number, float Code, string TemplateName, string Title, float DefaultEarn, int DefaultPrice,
     string Art)
 {
     /// <summary>The name an instance of the kind's template carries.</summary>
     public string InstanceName => TemplateName + "(Clone)";
 
-    /// <summary>The key counting the cards granted of this kind.</summary>
-    public string CountKey => PrefKeys.Miner(Number);
+    /// <summary>The key counting the cards granted of this kind; made once, since the frame reads it.</summary>
+    public string CountKey { get; } = PrefKeys.Miner(Number);
+
+    /// <summary>The shop's offer that buys a card of this kind.</summary>
+    public string OfferObject { get; } = "Select" + Number + "card";
 
     public static readonly CardKind Gtx1060 = new(1, 1.1f, "gtx1060", "GTX 1060", 0.00001f, 2, State.Art.CardGtx1060);
     public static readonly CardKind Gtx1080 = new(2, 1.2f, "gtx1080", "GTX 1080", 0.00003f, 6, State.Art.CardGtx1080);
@@ -17,8 +23,11 @@ public sealed record CardKind(int Number, float Code, string TemplateName, strin
 
     private static readonly CardKind[] Kinds = [Gtx1060, Gtx1080, Asic, NewCard];
 
-    /// <summary>The four kinds in code order; a span, so that the income tick's walks make no enumerator.</summary>
+    /// <summary>Every kind in code order; a span, so that the income tick's walks make no enumerator.</summary>
     public static ReadOnlySpan<CardKind> All => Kinds;
+
+    /// <summary>One value of each kind, in code order.</summary>
+    public static T[] Each<T>(Func<CardKind, T> value) => Array.ConvertAll(Kinds, k => value(k));
 
     /// <summary>Whether a stored slot value holds a card of this kind (exact 32-bit equality).</summary>
     public bool IsIn(float slotValue) => slotValue == Code;

@@ -23,15 +23,13 @@ public static class PrefKeys
     /// <summary>The contents of slot 1..8: 0 empty, or a card kind's code.</summary>
     public static string Slot(int slot) => SlotKeys[slot - 1];
 
-    private static readonly string[] MinerKeys = ["miner1", "miner2", "miner3", "miner4"];
+    /// <summary>The number of cards granted of the card kind with this number (made once, as its CountKey).</summary>
+    public static string Miner(int kind) => "miner" + kind;
 
-    /// <summary>The number of cards granted of kind 1..4.</summary>
-    public static string Miner(int kind) => MinerKeys[kind - 1];
-
-    /// <summary>Wallpaper 1..4 selected.</summary>
+    /// <summary>The wallpaper with this number selected.</summary>
     public static string Selected(int wallpaper) => "is" + wallpaper;
 
-    /// <summary>Wallpaper 2..4 bought (forest needs no purchase).</summary>
+    /// <summary>The wallpaper with this number bought (one owned from the start is never bought).</summary>
     public static string Bought(int wallpaper) => "ib" + wallpaper;
 
     public const int SlotCount = 8;

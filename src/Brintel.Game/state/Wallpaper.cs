@@ -1,9 +1,10 @@
 namespace Brintel.Game.State;
 
 /// <summary>
-/// One of the four wallpapers, in shop order: its name as the shop writes it, its price in dollars and the
-/// price's text (the forest is the player's from the start), the objects that show it and its picture.
-/// The names it derives are made once, since the shop reads them on every frame.
+/// One wallpaper, in shop order: its name as the shop writes it, its price in dollars and the price's text,
+/// the objects that show it and its picture. The table below is the one list of wallpapers, as
+/// <see cref="CardKind"/>'s is of the card kinds. The names it derives are made once, since the shop reads
+/// them on every frame.
 /// </summary>
 public sealed record Wallpaper(int Number, string Name, int Price, string PriceText, string WorldObject,
     string ShopPicture, string Art)
@@ -22,18 +23,23 @@ public sealed record Wallpaper(int Number, string Name, int Price, string PriceT
     public string SelectObject { get; } = "Select" + Number;
     public string PreviewObject { get; } = "ph" + Number;
 
+    /// <summary>A wallpaper without a price is the player's from the start; the others are bought once.</summary>
+    public bool OwnedFromStart => Price == 0;
+
     public static readonly Wallpaper Forest = new(1, "FOREST", 0, "", "forest", "forestIm", State.Art.WallpaperForest);
     public static readonly Wallpaper City = new(2, "CITY", 400, "400$", "city", "cityIm", State.Art.WallpaperCity);
     public static readonly Wallpaper Water = new(3, "WATER", 2000, "2000$", "blue", "waterIm", State.Art.WallpaperWater);
     public static readonly Wallpaper CityPlus = new(4, "CITY+", 4000, "4000$", "bigcity", "city2Im", State.Art.WallpaperCityPlus);
 
-    public static readonly IReadOnlyList<Wallpaper> All = [Forest, City, Water, CityPlus];
+    private static readonly Wallpaper[] Walls = [Forest, City, Water, CityPlus];
+    private static readonly Wallpaper[] Sold = Array.FindAll(Walls, w => !w.OwnedFromStart);
+
+    /// <summary>Every wallpaper in shop order; a span, so that the shop's frame walks make no enumerator.</summary>
+    public static ReadOnlySpan<Wallpaper> All => Walls;
+
+    /// <summary>The wallpapers that are bought, in shop order.</summary>
+    public static ReadOnlySpan<Wallpaper> ForSale => Sold;
 
     /// <summary>One value of each wallpaper, in shop order.</summary>
-    public static T[] Each<T>(Func<Wallpaper, T> value)
-    {
-        var values = new T[All.Count];
-        for (int i = 0; i < values.Length; i++) values[i] = value(All[i]);
-        return values;
-    }
+    public static T[] Each<T>(Func<Wallpaper, T> value) => Array.ConvertAll(Walls, w => value(w));
 }

@@ -17,8 +17,8 @@ public sealed class PurchaseNotice : Behaviour
     public float showFor = 2.5f;
     private const float FadeFor = 0.5f;
 
-    // The forest is never bought, so only the other three can be news.
-    private static readonly Wallpaper[] Bought = [Wallpaper.City, Wallpaper.Water, Wallpaper.CityPlus];
+    // A wallpaper owned from the start is never bought, so only the others can be news.
+    private static readonly Wallpaper[] Bought = Wallpaper.ForSale.ToArray();
 
     private readonly CardKind?[] held = new CardKind?[PrefKeys.SlotCount];
     private readonly bool[] bought = new bool[Bought.Length];

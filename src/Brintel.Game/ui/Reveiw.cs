@@ -7,6 +7,8 @@ public sealed class Reveiw : Behaviour
     public GameObject? ph1, ph2, ph3, ph4;
 
     private static readonly string[] Pictures = Wallpaper.Each(w => w.ShopPicture);
+    private static readonly PerEntry<Wallpaper, Reveiw, GameObject?> Previews =
+        new(Wallpaper.All, [r => r.ph1, r => r.ph2, r => r.ph3, r => r.ph4]);
 
     protected override void OnPress() => Show(true);
 
@@ -16,7 +18,6 @@ public sealed class Reveiw : Behaviour
     {
         int k = Array.IndexOf(Pictures, Name);
         if (k < 0) return;
-        GameObject?[] previews = [ph1, ph2, ph3, ph4];
-        previews[k]!.SetActive(shown);
+        Previews.Of(this, Wallpaper.All[k])!.SetActive(shown);
     }
 }

@@ -47,7 +47,10 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         AlsaQuiet.Apply();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
-            GoSilent(SDL_GetError() ?? "no audio driver");
+            // Every driver failed, and SDL's error is the last one's alone (a sound library it could not load):
+            // only a driver chosen by hand has an error worth naming.
+            string? chosen = Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER");
+            GoSilent(string.IsNullOrEmpty(chosen) ? null : $"SDL_AUDIO_DRIVER={chosen}: {SDL_GetError()}");
             return;
         }
         var wanted = Format;
@@ -145,11 +148,12 @@ public sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         return false;
     }
 
-    private void GoSilent(string why)
+    /// <param name="why">What failed, or null when there is no sound device at all.</param>
+    private void GoSilent(string? why)
     {
         if (silent) return;
         silent = true;
-        log($"No audio device could be opened ({why}); the game plays silently");
+        log(why == null ? "No sound device was found; the game plays silently" : $"No audio device could be opened ({why}); the game plays silently");
     }
 
     private static void Put(SDL_AudioStream* stream, float[] samples)

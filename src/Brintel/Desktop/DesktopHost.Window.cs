@@ -17,18 +17,18 @@ public sealed unsafe partial class DesktopHost
         // window: each loads large libraries (Skia; the display's and OpenGL's), and they take turns at it.
         var preparing = Task.Run(() => Prepare(game));
         GameWindow window;
-        FramePacing pacing;
         try
         {
             // The program handles termination signals itself (above), so SDL must not turn them into events.
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
             SDL_SetHint(SDL_HINT_APP_NAME, "Brintel");
+            // A click on the coin of a window in the background mines, as it brings the window forward.
+            SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+                throw NoWindowException.SdlFailed(SDL_GetError());
             X11Errors.Survive(Log);
-            pacing = FramePacing.For(settings.Fps);
-            window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), pacing.VSync);
-            RepeatedClicks.Filter(window.Window);
+            window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), Log);
+            X11Window.Attach(window.Window);
             X11Errors.Watch(window.Window);
         }
         catch
@@ -56,7 +56,7 @@ public sealed unsafe partial class DesktopHost
             var audio = (SdlAudio)started.Audio;
             try
             {
-                Loop(started, window, renderer, audio, pacing);
+                Loop(started, window, renderer, audio);
                 recorder?.Finish();
                 window.Placement.Save(store.Directory, Log);
             }
@@ -70,7 +70,7 @@ public sealed unsafe partial class DesktopHost
         }
         finally
         {
-            RepeatedClicks.Stop();
+            X11Window.Detach();
             SDL_Quit();
             X11Errors.Restore();
         }
@@ -111,7 +111,7 @@ public sealed unsafe partial class DesktopHost
         return new Prepared(runtime, fonts, art, renderer);
     }
 
-    private void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio, FramePacing pacing)
+    private void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio)
     {
         var pump = new EventPump(runtime, window.Window);
         pump.FullscreenToggled += () =>
@@ -119,11 +119,14 @@ public sealed unsafe partial class DesktopHost
             window.ToggleFullscreen();
             runtime.Log.Write($"{FullscreenLine} {(window.Placement.Fullscreen ? "on" : "off")}");
         };
+        var frame = window.Frame;
+        var pacing = FramePacing.For(settings.Fps, window.RefreshRate);
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds, firstShown = 0;
-        bool shown = false, unseen = false;
+        double last = clock.Elapsed.TotalSeconds, firstShown = 0, lastDrawn = 0;
+        bool shown = false, unseen = false, unfocused = false, exposed = false;
         long drawn = 0;
-        var layout = window.Layout();
+        frame.Fit(out _);
+        var layout = frame.Layout;
         while (!runtime.HasQuit)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -134,12 +137,17 @@ public sealed unsafe partial class DesktopHost
             {
                 pump.PlacementChanged = false;
                 window.NotePlacement();
+                // On another display the refresh rate may be another.
+                pacing = FramePacing.For(settings.Fps, window.RefreshRate);
             }
             if (pump.Resized)
             {
+                // The surface of the old size is gone: the frame wraps the new one before the next hit test.
                 pump.Resized = false;
-                if (window.Fit()) layout = window.Layout();
+                if (frame.Fit(out _)) layout = frame.Layout;
             }
+            exposed |= pump.Exposed;
+            pump.Exposed = false;
 
             double now = clock.Elapsed.TotalSeconds;
             // A hidden window's frames lie further apart; each still covers the whole time since the last.
@@ -166,25 +174,80 @@ public sealed unsafe partial class DesktopHost
                 if (ms > 0) SDL_WaitEventTimeout(null, ms);
                 continue;
             }
-
-            window.Present(renderer.DrawChanges(window.Canvas, runtime, layout));
-            drawn++;
-            if (!shown)
+            if (shown && window.Focused == unfocused)
             {
-                shown = true;
-                firstShown = clock.Elapsed.TotalSeconds;
-                window.Show();
-                window.Present();
-                runtime.Log.Write($"{ShownLine} ({window.PixelWidth}x{window.PixelHeight}, {window.RendererName})");
-                audio.Start();
+                unfocused = !unfocused;
+                runtime.Log.Write(unfocused ? $"{SlowedLine} after {drawn} frames" : $"{FullRateLine} after {drawn} frames");
             }
 
-            double rest = pacing.Rest(clock.Elapsed.TotalSeconds - frameStart);
+            // Without the focus a frame is drawn once its time has come; input in between still runs the game.
+            if (!shown || !unfocused || clock.Elapsed.TotalSeconds - lastDrawn >= pacing.UnfocusedBudget)
+            {
+                lastDrawn = clock.Elapsed.TotalSeconds;
+                if (DrawAndSend(frame, renderer, runtime, ref layout, ref exposed))
+                {
+                    drawn++;
+                    if (settings.LogFrames) LogSent(runtime, frame, drawn);
+                }
+                if (!shown)
+                {
+                    shown = true;
+                    firstShown = clock.Elapsed.TotalSeconds;
+                    window.Show();
+                    // What went out before the window was mapped may not have reached the screen.
+                    exposed = true;
+                    runtime.Log.Write($"{ShownLine} ({frame.PixelWidth}x{frame.PixelHeight}, {GameWindow.PathName}, {frame.Format})");
+                    audio.Start();
+                }
+            }
+            else if (exposed && frame.Fit(out bool remade))
+            {
+                // The frame holds the last one drawn, which goes out again with nothing drawn; a frame made
+                // anew holds nothing and waits for its time to be drawn.
+                if (remade) layout = frame.Layout;
+                else
+                {
+                    exposed = !frame.PushWhole();
+                    if (settings.LogFrames) LogSent(runtime, frame, drawn);
+                }
+            }
+
+            double spent = clock.Elapsed.TotalSeconds - frameStart;
+            if (unfocused)
+            {
+                // Woken early by input, which then runs a frame of its own.
+                int ms = (int)Math.Ceiling((lastDrawn + pacing.UnfocusedBudget - clock.Elapsed.TotalSeconds) * 1000);
+                if (ms > 0) SDL_WaitEventTimeout(null, ms);
+                continue;
+            }
+            double rest = pacing.Rest(spent);
             if (rest > 0) SDL_DelayNS((ulong)(rest * 1e9));
         }
         string why = runtime.HasQuit ? "the game quit" : endRequested ? "the program was told to end"
             : X11Errors.WindowLost ? "the window was destroyed by another program" : "the window was closed";
         double seconds = shown ? clock.Elapsed.TotalSeconds - firstShown : 0;
-        runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Closing: {why} ({drawn} frames drawn in {seconds:0.0} s)"));
+        runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Closing: {why} ({drawn} frames drawn in {seconds:0.0} s, {frame.PixelsPushed} pixels sent to the screen in {frame.RectanglesPushed} rectangles)"));
+    }
+
+    // Draws what changed into the window's frame and sends it to the screen, all of it where the screen lost
+    // what the window showed. False when the window has no surface to draw in.
+    private static bool DrawAndSend(WindowFrame frame, Renderer renderer, GameRuntime runtime, ref ScreenLayout layout, ref bool exposed)
+    {
+        if (!frame.Fit(out bool remade)) return false;
+        if (remade) layout = frame.Layout;
+        var changed = renderer.DrawChanges(frame.Canvas, runtime, layout);
+        bool sent = exposed ? frame.PushWhole() : frame.Push(changed);
+        if (sent) exposed = false;
+        return true;
+    }
+
+    // One line a frame: what it sent to the screen.
+    private static void LogSent(GameRuntime runtime, WindowFrame frame, long drawn)
+    {
+        var r = frame.LastPushed;
+        runtime.Log.Write(r.IsEmpty
+            ? string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent nothing")
+            : string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top}"));
     }
 }

@@ -23,6 +23,15 @@ public sealed partial class DesktopHost(AppSettings settings)
     /// <summary>Logged when the window is seen again and drawing goes on.</summary>
     public const string ResumedLine = "Drawing resumed";
 
+    /// <summary>Logged when the window loses the keyboard focus and draws at a reduced rate.</summary>
+    public const string SlowedLine = "Drawing slowed: the window has no focus";
+
+    /// <summary>Logged when the window has the focus again and draws at its full rate.</summary>
+    public const string FullRateLine = "Drawing at the full rate: the window has the focus";
+
+    /// <summary>With <c>--log-frames</c>, begins the line that says what a drawn frame sent to the screen.</summary>
+    public const string FrameLine = "Frame";
+
     public const string LogFileName = "brintel.log";
 
     /// <summary>The longest frame time the game is given; a stall (a dragged window, a debugger) is not replayed.</summary>
@@ -65,7 +74,7 @@ public sealed partial class DesktopHost(AppSettings settings)
         {
             folderLock = DataFolderLock.Acquire(dir, sink.Write);
         }
-        catch (DataFolderInUseException e)
+        catch (DataFolderLockException e)
         {
             sink.Write(e.Message);
             return 1;
@@ -103,6 +112,11 @@ public sealed partial class DesktopHost(AppSettings settings)
         catch (UnreadableFileException e)
         {
             Log(e.Message);
+            status = 1;
+        }
+        catch (NoWindowException e)
+        {
+            foreach (var line in e.Lines) Log(line);
             status = 1;
         }
         catch (Exception e)

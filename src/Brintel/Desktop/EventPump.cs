@@ -42,6 +42,9 @@ public sealed unsafe class EventPump
     /// <summary>Set when the window's size in pixels changed since the flag was last cleared.</summary>
     public bool Resized { get; set; }
 
+    /// <summary>Set when the screen lost what the window showed (uncovered, mapped) since the flag was last cleared.</summary>
+    public bool Exposed { get; set; }
+
     /// <summary>Handles every event waiting in the queue.</summary>
     public void Poll(ScreenLayout layout)
     {
@@ -65,6 +68,9 @@ public sealed unsafe class EventPump
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
                 PlacementChanged = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                Exposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                 hover.MovedTo(ToPixels(e.motion.x, e.motion.y));

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -6,9 +5,9 @@ using static SDL.SDL3;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// The SDL window and how a frame reaches it: Skia draws into a pixel buffer the size of the window, the
-/// buffer is uploaded to a streaming texture (BGRA on both sides) and presented. The buffer has the
-/// window's real pixel size, on a high-density display too, so that art is painted at the size it is seen.
+/// The SDL window: where and how large it is, fullscreen or not, whether it is seen and has the focus, and
+/// its frame (<see cref="WindowFrame"/>), drawn in its window surface at the window's real pixel size, on a
+/// high-density display too, so that art is painted at the size it is seen.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -16,39 +15,35 @@ public sealed unsafe class GameWindow : IDisposable
     public const int DefaultWidth = (int)Brintel.Engine.ReferenceScreen.Width;
     public const int DefaultHeight = (int)Brintel.Engine.ReferenceScreen.Height;
 
-    private SDL_Texture* texture;
-    private void* pixels;
-    private SKSurface? surface;
-    private int width, height;
+    /// <summary>The frames a second drawn where the display does not tell its refresh rate.</summary>
+    public const double FallbackRefreshRate = 60;
 
-    private GameWindow(SDL_Window* window, SDL_Renderer* renderer)
+    /// <summary>How the frame reaches the screen, as the log names it.</summary>
+    public const string PathName = "window surface";
+
+    private GameWindow(SDL_Window* window, Action<string> log)
     {
         Window = window;
-        Renderer = renderer;
+        Frame = new WindowFrame(window, log);
     }
 
     public SDL_Window* Window { get; }
-    public SDL_Renderer* Renderer { get; }
 
-    public int PixelWidth => width;
-    public int PixelHeight => height;
+    public WindowFrame Frame { get; }
 
     /// <summary>Opens the window hidden, where and as large as it was kept (or at the default size).</summary>
-    /// <param name="vsync">Whether presenting waits for the display's refresh.</param>
-    public static GameWindow Open(WindowPlacement? kept = null, bool vsync = true)
+    /// <param name="log">Where the frame reports a surface it cannot draw in.</param>
+    public static GameWindow Open(WindowPlacement? kept, Action<string> log)
     {
+        // The window surface in the system's own framebuffer (on X11 shared memory the server reads), not a
+        // texture SDL would draw through a renderer of its own: a software GL costs tens of points of CPU.
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        if (kept != null) kept = FitToDisplay(kept);
         var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
-        if (window == null) throw new InvalidOperationException("the window could not be created: " + SDL_GetError());
-        var renderer = SDL_CreateRenderer(window, (byte*)null);
-        if (renderer == null)
-        {
-            SDL_DestroyWindow(window);
-            throw new InvalidOperationException("no renderer for the window: " + SDL_GetError());
-        }
-        SDL_SetRenderVSync(renderer, vsync ? 1 : 0);
+        if (window == null) throw NoWindowException.CreateFailed("window", SDL_GetError());
         SDL_SetWindowMinimumSize(window, 180, 320);
-        var gw = new GameWindow(window, renderer);
+        var gw = new GameWindow(window, log);
         if (kept != null)
         {
             // A place on no display any more (a monitor unplugged) is left to the system.
@@ -56,7 +51,6 @@ public sealed unsafe class GameWindow : IDisposable
             if (kept.Fullscreen) gw.SetFullscreen(true);
         }
         gw.windowed = gw.CurrentRect();
-        gw.Fit();
         return gw;
     }
 
@@ -95,6 +89,20 @@ public sealed unsafe class GameWindow : IDisposable
         return (x, y, w, h);
     }
 
+    // Fitted to the usable area of the display the kept place lies on (the primary one for a place on none): a
+    // window the screen cannot hold (a file from a larger monitor) is more than the system may be able to make.
+    private static WindowPlacement FitToDisplay(WindowPlacement kept)
+    {
+        var place = new SDL_Rect { x = kept.X, y = kept.Y, w = kept.Width, h = kept.Height };
+        var display = SDL_GetDisplayForRect(&place);
+        if (display == 0) display = SDL_GetPrimaryDisplay();
+        SDL_Rect area;
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &area)) return kept;
+        var fitted = kept.FitTo(area.x, area.y, area.w, area.h);
+        // A place on no display keeps its size fitted but not its place: OnSomeDisplay leaves it to the system.
+        return OnSomeDisplay(kept) ? fitted : fitted with { X = kept.X, Y = kept.Y };
+    }
+
     private static bool OnSomeDisplay(WindowPlacement p)
     {
         using var displays = SDL_GetDisplays();
@@ -126,68 +134,26 @@ public sealed unsafe class GameWindow : IDisposable
     public void Show() => SDL_ShowWindow(Window);
 
     /// <summary>Minimised, unmapped or fully covered: nothing drawn would be seen.</summary>
-    public bool Unseen => (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
+    public bool Unseen => X11Window.Covered
+        || (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
 
-    public string RendererName => SDL_GetRendererName(Renderer) ?? "?";
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused => (SDL_GetWindowFlags(Window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
 
-    /// <summary>Makes the pixel buffer and texture match the window's size in pixels; true if they changed.</summary>
-    public bool Fit()
+    /// <summary>The refresh rate of the display the window is on, or <see cref="FallbackRefreshRate"/> where it says none.</summary>
+    public double RefreshRate
     {
-        int w, h;
-        SDL_GetWindowSizeInPixels(Window, &w, &h);
-        w = Math.Max(1, w);
-        h = Math.Max(1, h);
-        if (w == width && h == height && surface != null) return false;
-        FreeFrame();
-        texture = SDL_CreateTexture(Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
-        if (texture == null) throw new InvalidOperationException("no texture for the frame: " + SDL_GetError());
-        pixels = NativeMemory.AllocZeroed((nuint)w * (nuint)h * 4);
-        // SDL's ARGB8888 is packed in a 32-bit word: in memory on a little-endian machine that is B, G, R, A,
-        // which is Skia's BGRA8888.
-        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-        surface = SKSurface.Create(info, (IntPtr)pixels, w * 4) ?? throw new InvalidOperationException("no drawing surface for the frame");
-        width = w;
-        height = h;
-        return true;
-    }
-
-    public SKCanvas Canvas => (surface ?? throw new InvalidOperationException("the window has no frame")).Canvas;
-
-    public ScreenLayout Layout() => new(width, height);
-
-    /// <summary>Shows the whole frame.</summary>
-    public void Present() => Present(new SKRectI(0, 0, width, height));
-
-    /// <summary>Shows the frame, of which only the pixels in <paramref name="changed"/> are new (none when it is empty).</summary>
-    public void Present(SKRectI changed)
-    {
-        changed.Intersect(new SKRectI(0, 0, width, height));
-        if (!changed.IsEmpty)
+        get
         {
-            surface!.Canvas.Flush();
-            var area = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
-            byte* first = (byte*)pixels + ((long)changed.Top * width + changed.Left) * 4;
-            SDL_UpdateTexture(texture, &area, (IntPtr)first, width * 4);
+            var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(Window));
+            return mode != null && mode->refresh_rate > 0 ? mode->refresh_rate : FallbackRefreshRate;
         }
-        // The frame covers the whole window (stretched while a resize is under way), so nothing is cleared first.
-        SDL_RenderTexture(Renderer, texture, null, null);
-        SDL_RenderPresent(Renderer);
-    }
-
-    private void FreeFrame()
-    {
-        surface?.Dispose();
-        surface = null;
-        if (texture != null) SDL_DestroyTexture(texture);
-        texture = null;
-        if (pixels != null) NativeMemory.Free(pixels);
-        pixels = null;
     }
 
     public void Dispose()
     {
-        FreeFrame();
-        SDL_DestroyRenderer(Renderer);
+        // The window lets go of its surface first; the frame's own hold on it is then the last.
         SDL_DestroyWindow(Window);
+        Frame.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Brintel.Engine.Storage;
 
 namespace Brintel.Desktop;
 
@@ -8,7 +9,8 @@ namespace Brintel.Desktop;
 /// file in the data folder. Control characters in a line (line breaks above all) are escaped on the way out,
 /// so text from outside can never pass for a line of its own. The file never passes <see cref="MaxBytes"/>: a
 /// line that would take it past the limit first turns it into <c>NAME.1</c> (replacing the older one) and
-/// starts a new file, and a single line longer than the limit is cut. Safe to call from any thread, and it never
+/// starts a new file, and a single line longer than the limit is cut. The file is opened as the store opens its
+/// own (see <see cref="RegularFile"/>), at the start and after each turn. Safe to call from any thread, and it never
 /// throws: a file that cannot be written is given up with one line to standard error.
 /// </summary>
 public sealed class LogSink : IDisposable
@@ -112,10 +114,11 @@ public sealed class LogSink : IDisposable
         return chars;
     }
 
+    // Only a regular file, never through a link, never waiting on a pipe: the game's start must not hang on its log.
     private void Open()
     {
         // Unbuffered: each line is one write, so a failure shows at that write and closing has nothing left to flush.
-        file = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        file = RegularFile.OpenToAppend(path!, bufferSize: 0);
         length = file.Length;
     }
 

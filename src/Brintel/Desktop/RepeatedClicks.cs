@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SDL;
 using static SDL.SDL3;
@@ -11,14 +10,13 @@ namespace Brintel.Desktop;
 /// interleaved, SDL's button state drops the copy; but under a window manager that grabs the button to
 /// focus on click (openbox), the master's events are held by the grab and replayed after the physical
 /// device's press and release were already delivered, so a zero-length click arrives as two whole
-/// clicks. Here, before SDL sees an X event, the master's copy of a button event SDL has already taken
+/// clicks. Here, before SDL sees an X event (<see cref="X11Window"/>'s hook), the master's copy of a button event SDL has already taken
 /// from the physical device (same button, source device and server time) is dropped. Two real clicks
 /// differ in their server time, and a copy that SDL had not taken (the window was not focused, so SDL
 /// ignored the device's own event) still goes through.
 /// </summary>
 internal static unsafe class RepeatedClicks
 {
-    private const int GenericEvent = 35;
     private const int XI_ButtonPress = 4, XI_ButtonRelease = 5;
 
     // The device events SDL took and whose master copies are still to come, newest over oldest.
@@ -29,32 +27,23 @@ internal static unsafe class RepeatedClicks
 
     private readonly record struct Taken(int Type, int Button, int Source, ulong Time);
 
-    /// <summary>Filters the window's X events from now on; nothing where the window is not on X11.</summary>
-    public static void Filter(SDL_Window* gameWindow)
+    /// <summary>Filters the window's button events from now on, where the display has XInput2.</summary>
+    public static void Filter(SDL_Window* gameWindow, IntPtr display)
     {
-        if (SDL_GetCurrentVideoDriver() != "x11") return;
-        var display = SDL_GetPointerProperty(SDL_GetWindowProperties(gameWindow), SDL_PROP_WINDOW_X11_DISPLAY_POINTER, IntPtr.Zero);
-        if (display == IntPtr.Zero || XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) return;
+        if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) return;
         xinputOpcode = opcode;
         window = gameWindow;
-        SDL_SetX11EventHook(&Hook, IntPtr.Zero);
     }
 
-    /// <summary>Stops filtering, before the window goes.</summary>
-    public static void Stop()
-    {
-        if (window == null) return;
-        SDL_SetX11EventHook(null, IntPtr.Zero);
-        window = null;
-    }
+    public static void Stop() => window = null;
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static SDLBool Hook(IntPtr userdata, IntPtr xevent)
+    /// <summary>Whether a generic event is the master pointer's copy of a button event SDL already took.</summary>
+    public static bool Repeats(IntPtr xevent)
     {
         var cookie = (XGenericEventCookie*)xevent;
         var head = cookie->Event;
-        if (head.Type != GenericEvent || head.Extension != xinputOpcode || cookie->Data == null) return true;
-        if (head.EvType != XI_ButtonPress && head.EvType != XI_ButtonRelease) return true;
+        if (window == null || head.Extension != xinputOpcode || cookie->Data == null) return false;
+        if (head.EvType != XI_ButtonPress && head.EvType != XI_ButtonRelease) return false;
         var e = (XIDeviceEvent*)cookie->Data;
         var key = new Taken(head.EvType, e->Detail, e->SourceId, e->Time.Value);
         if (e->DeviceId == e->SourceId)
@@ -65,15 +54,15 @@ internal static unsafe class RepeatedClicks
                 taken[next] = key;
                 next = (next + 1) % taken.Length;
             }
-            return true;
+            return false;
         }
         for (int i = 0; i < taken.Length; i++)
         {
             if (taken[i] != key) continue;
             taken[i] = default;
-            return false;
+            return true;
         }
-        return true;
+        return false;
     }
 
     // The leading fields of Xlib's XGenericEventCookie and XInput2's XIDeviceEvent, which begin alike

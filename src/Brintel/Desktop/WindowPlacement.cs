@@ -52,6 +52,21 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
     }
 
+    /// <summary>
+    /// The placement fitted to a display's usable area (x, y, width, height): a window larger than the area
+    /// shrinks to it, keeping its shape, and one that reaches past an edge moves back inside it, so that no
+    /// start opens a window the screen cannot hold. Never below the smallest window.
+    /// </summary>
+    public WindowPlacement FitTo(int areaX, int areaY, int areaWidth, int areaHeight)
+    {
+        if (areaWidth <= 0 || areaHeight <= 0) return this;
+        double shrink = Math.Min(1.0, Math.Min(areaWidth / (double)Width, areaHeight / (double)Height));
+        int w = Math.Max(MinWidth, (int)Math.Round(Width * shrink)), h = Math.Max(MinHeight, (int)Math.Round(Height * shrink));
+        int x = Math.Clamp(X, areaX, Math.Max(areaX, areaX + areaWidth - w));
+        int y = Math.Clamp(Y, areaY, Math.Max(areaY, areaY + areaHeight - h));
+        return this with { X = x, Y = y, Width = w, Height = h };
+    }
+
     internal string Format() => string.Create(CultureInfo.InvariantCulture,
         $"x={X}\ny={Y}\nwidth={Width}\nheight={Height}\nfullscreen={(Fullscreen ? 1 : 0)}\n");
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Brintel.Driver;
+using Brintel.Engine.Storage;
 
 namespace Brintel.Recording;
 
@@ -35,9 +36,11 @@ internal sealed class ScriptFile : IDisposable
         thread.Start();
     }
 
-    /// <summary>Creates (or empties) the file; throws the usual IO errors when it cannot be written.</summary>
-    public static ScriptFile Create(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+    /// <summary>
+    /// Creates (or empties) the file; throws the usual IO errors when it cannot be written, and when a named pipe,
+    /// a directory or a link stands there (see <see cref="RegularFile"/>): a start never waits on a pipe's reader.
+    /// </summary>
+    public static ScriptFile Create(string path) => new(RegularFile.OpenEmptied(path));
 
     /// <summary>Why the file could not be written, if it could not.</summary>
     public Exception? Failure

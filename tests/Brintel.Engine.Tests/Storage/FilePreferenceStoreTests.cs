@@ -137,7 +137,7 @@ public class FilePreferenceStoreTests
         Assert.True(store.Flush());
         if (how == "immutable folder")
         {
-            Chattr("+i", store.Directory);
+            Chattr.Set("+i", store.Directory);
         }
         else
         {
@@ -161,7 +161,7 @@ public class FilePreferenceStoreTests
         {
             if (how == "immutable folder")
             {
-                Chattr("-i", store.Directory);
+                Chattr.Set("-i", store.Directory);
             }
             else
             {
@@ -181,11 +181,33 @@ public class FilePreferenceStoreTests
         Assert.Equal(["Preferences saved again after the earlier failure."], log.Skip(1));
     }
 
-    internal static void Chattr(string change, string path)
+    [Fact]
+    public void WhenDurable_completes_once_the_writes_made_before_it_are_on_disk()
     {
-        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
-        chattr.WaitForExit();
-        Assert.Equal(0, chattr.ExitCode);
+        using var dir = new TempDirectory();
+        using var store = FilePreferenceStore.Open(dir.Path);
+        Assert.True(store.WhenDurable().IsCompleted);
+        store.SetInt("taps", 1);
+        var first = store.WhenDurable();
+        Assert.False(first.IsCompleted);
+
+        Chattr.Set("+i", dir.Path);
+        Task second;
+        try
+        {
+            Assert.False(store.Flush());
+            store.SetInt("taps", 2);
+            second = store.WhenDurable();
+            Assert.False(store.Flush());
+            Assert.False(first.IsCompleted || second.IsCompleted);
+        }
+        finally
+        {
+            Chattr.Set("-i", dir.Path);
+        }
+        Assert.True(store.Flush());
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.True(store.WhenDurable().IsCompleted);
     }
 
     [Fact]

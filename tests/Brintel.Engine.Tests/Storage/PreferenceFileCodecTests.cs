@@ -13,7 +13,7 @@ public class PreferenceFileCodecTests
         values.SetFloat("music volume", 0.75f);
         values.SetInt("key with = and\nnewline", -7);
         values.SetFloat("é", float.NaN);
-        return PreferenceFileCodec.Encode(values.Entries);
+        return PreferenceFileCodec.Encode(values.CopyEntries());
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class PreferenceFileCodecTests
         values.SetFloat("music volume", 1.5f);
         values.SetFloat("a\\b\n", -0f);
 
-        string text = Encoding.UTF8.GetString(PreferenceFileCodec.Encode(values.Entries));
+        string text = Encoding.UTF8.GetString(PreferenceFileCodec.Encode(values.CopyEntries()));
 
         string body = "brintel-prefs 1\n" +
                       "f 80000000 -0 a\\\\b\\n\n" +

@@ -81,7 +81,7 @@ public class SaveObstacleTests
         store.Save();
         // Immutable, it cannot be renamed over or set aside, even by root.
         File.WriteAllText(dir.File("prefs.dat.bak"), "damaged");
-        FilePreferenceStoreTests.Chattr("+i", dir.File("prefs.dat.bak"));
+        Chattr.Set("+i", dir.File("prefs.dat.bak"));
         try
         {
             for (int level = 3; level <= 4; level++)
@@ -95,7 +95,7 @@ public class SaveObstacleTests
         }
         finally
         {
-            FilePreferenceStoreTests.Chattr("-i", dir.File("prefs.dat.bak"));
+            Chattr.Set("-i", dir.File("prefs.dat.bak"));
         }
 
         store.SetInt("level", 5);

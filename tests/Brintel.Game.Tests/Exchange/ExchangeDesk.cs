@@ -1,4 +1,5 @@
 using Brintel.Engine;
+using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -9,9 +10,9 @@ namespace Brintel.Game.Tests.Exchange;
 /// <summary>The game with its welcome notice agreed, some coins mined and the exchange panel open.</summary>
 public sealed class ExchangeDesk
 {
-    public ExchangeDesk(float coins, GameSettings? settings = null)
+    public ExchangeDesk(float coins, GameSettings? settings = null, IPreferenceStore? prefs = null)
     {
-        Game = new GameHost(settings: settings);
+        Game = new GameHost(prefs, settings);
         Game.Frame();
         Game.Tap("agree");
         Game.Prefs.SetFloat(PrefKeys.Balbit, coins);

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Brintel.Engine.Storage;
+using Brintel.Engine.Tests.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
@@ -46,6 +48,101 @@ public class WithdrawalNoticeTests
         Assert.Empty(request.Header("Expect"));
         Assert.Equal(System.Text.Encoding.ASCII.GetBytes(FormEncodingTests.ExampleBody), request.Body);
     }
+
+    [Fact]
+    public void A_withdrawal_that_cannot_be_saved_holds_its_notice_until_it_is_on_disk()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        string dir = Directory.CreateTempSubdirectory("brintel-held-").FullName;
+        try
+        {
+            using var store = FilePreferenceStore.Open(dir);
+            var desk = new ExchangeDesk(100, new GameSettings { SiteAddress = server.Site }, store);
+            desk.Type("amount", "10");
+            Assert.True(store.Flush());
+            // Immutable, the folder takes no new file, even from root.
+            Chattr.Set("+i", dir);
+            try
+            {
+                Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
+                desk.Game.Frame(60);
+                Assert.True(desk.ReceiptShown);
+                Assert.Equal(90f, desk.Coins);
+                Assert.Equal("the data folder may not be written", store.SaveProblem);
+                Assert.Empty(desk.Notices);
+                Assert.Empty(server.Requests);
+                Assert.Equal([ExchangeBehaviour.HeldLog(10, "the data folder may not be written")], desk.Game.NewLog());
+            }
+            finally
+            {
+                Chattr.Set("-i", dir);
+            }
+
+            // The store saves on its own once it can; the notice follows.
+            Assert.True(desk.Settle());
+            Assert.Null(store.SaveProblem);
+            Assert.Contains("&coins=10%20DOGE&", Assert.Single(server.Requests).BodyText);
+            Assert.Equal([ExchangeBehaviour.ReleasedLog(10), "Email sent successfully."], desk.Game.NewLog());
+            using var onDisk = FilePreferenceStore.Open(dir);
+            Assert.Equal(90f, onDisk.GetFloat(PrefKeys.Balbit));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Held_notices_outlive_the_scene_and_each_leaves_once_in_order()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
+        string dir = Directory.CreateTempSubdirectory("brintel-held-").FullName;
+        try
+        {
+            using var store = FilePreferenceStore.Open(dir);
+            var desk = new ExchangeDesk(100, new GameSettings { SiteAddress = server.Site }, store);
+            Assert.True(store.Flush());
+            Chattr.Set("+i", dir);
+            try
+            {
+                foreach (string amount in new[] { "10", "20" })
+                {
+                    desk.Type("amount", amount);
+                    Assert.Equal(ExchangeBehaviour.SuccessText, desk.TapEnter());
+                }
+                // The player logs out: the scene with the withdrawals' routines is gone.
+                desk.TapClose();
+                desk.Game.Tap("Settings");
+                desk.Game.Tap("logout");
+                desk.Game.Frame(60);
+                Assert.Equal(BrintelGame.LoginScene, desk.Game.Runtime.ActiveScene!.Name);
+                Assert.Empty(desk.Notices);
+                Assert.Empty(server.Requests);
+            }
+            finally
+            {
+                Chattr.Set("-i", dir);
+            }
+
+            // The store saves on its own once it can; both notices follow, though no routine waits for them.
+            Assert.True(desk.Settle());
+            desk.Game.Frame(10);
+            Assert.True(desk.Settle());
+            string[] coins = ["coins=10%20DOGE", "coins=20%20DOGE"];
+            Assert.Equal(coins, desk.Notices.Select(CoinsOf));
+            Assert.Equal(coins, server.Requests.Select(r => CoinsOf(r.BodyText)).Order());
+            Assert.Equal([ExchangeBehaviour.ReleasedLog(10), ExchangeBehaviour.ReleasedLog(20)],
+                desk.Game.Log.Where(l => l.StartsWith("The withdrawal of ", StringComparison.Ordinal) && l.EndsWith("is sent.", StringComparison.Ordinal)));
+            using var onDisk = FilePreferenceStore.Open(dir);
+            Assert.Equal(70f, onDisk.GetFloat(PrefKeys.Balbit));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string CoinsOf(string body) => body.Split('&').Single(f => f.StartsWith("coins=", StringComparison.Ordinal));
 
     /// <summary>Only an answer of exactly "0" counts as accepted; the answer never touches the game.</summary>
     [Theory]
@@ -97,8 +194,12 @@ public class WithdrawalNoticeTests
         Assert.Contains($"&coins={taken}%20DOGE&", Assert.Single(desk.Notices));
     }
 
-    /// <summary>An answer is kept up to the bound; one byte more and it is a failed answer, logged as no answer.</summary>
+    /// <summary>
+    /// An answer is kept up to the bound, and logged by its start and its length; one byte more and it is a failed
+    /// answer, logged as no answer.
+    /// </summary>
     [Theory]
+    [InlineData(ExchangeBehaviour.AnswerLogged, true)]
     [InlineData(NoticeSender.AnswerLimit, true)]
     [InlineData(NoticeSender.AnswerLimit + 1, false)]
     [InlineData(50_000_000, false)]
@@ -111,7 +212,9 @@ public class WithdrawalNoticeTests
         desk.TapEnter();
         Assert.True(desk.Settle());
 
-        Assert.Equal(["Error, " + (kept ? answer : "")], desk.Game.NewLog());
+        string logged = length <= ExchangeBehaviour.AnswerLogged ? answer
+            : $"{answer[..ExchangeBehaviour.AnswerLogged]}… ({length} characters in all)";
+        Assert.Equal(["Error, " + (kept ? logged : "")], desk.Game.NewLog());
         Assert.Equal(90f, desk.Coins);
     }
 

@@ -4,15 +4,17 @@ namespace Brintel.Game.Tests.State;
 
 public class CardKindTests
 {
+    // The count keys are what players' saves hold, and the offers are what scenarios tap.
     [Theory]
-    [InlineData(1.1f, "gtx1060")]
-    [InlineData(1.2f, "gtx1080")]
-    [InlineData(1.3f, "asic")]
-    [InlineData(1.4f, "new card")]
-    public void A_stored_code_names_its_kind(float stored, string template)
+    [InlineData(1.1f, "gtx1060", "miner1", "Select1card")]
+    [InlineData(1.2f, "gtx1080", "miner2", "Select2card")]
+    [InlineData(1.3f, "asic", "miner3", "Select3card")]
+    [InlineData(1.4f, "new card", "miner4", "Select4card")]
+    public void A_stored_code_names_its_kind(float stored, string template, string countKey, string offer)
     {
-        Assert.Equal(template, CardKind.Of(stored)?.TemplateName);
-        Assert.Equal(template + "(Clone)", CardKind.Of(stored)!.InstanceName);
+        var kind = CardKind.Of(stored);
+        Assert.Equal(template, kind?.TemplateName);
+        Assert.Equal((template + "(Clone)", countKey, offer), (kind!.InstanceName, kind.CountKey, kind.OfferObject));
     }
 
     [Fact]

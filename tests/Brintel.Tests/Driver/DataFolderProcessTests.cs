@@ -81,6 +81,52 @@ public class DataFolderProcessTests
         Assert.Equal((0, "pref get balbit => 5\n", ""), (after.Code, Encoding.UTF8.GetString(after.Output), after.Error));
     }
 
+    [Fact]
+    public void A_lock_file_that_may_not_be_written_still_keeps_a_second_game_out()
+    {
+        using var dir = new TempDir();
+        string lockFile = Path.Combine(dir.Path, "brintel.lock");
+        File.WriteAllText(lockFile, "");
+        Process.Start("chattr", ["+i", lockFile]).WaitForExit();
+        try
+        {
+            using var first = new RunningDriver(dir.Path, "pref set balbit 5\nrestart\npref get balbit\n", "pref get balbit => 5");
+            var second = ProgramProcess.Run("pref set balbit 9\nrestart\n", ["--headless", "--script", "-", "--data-dir", dir.Path]);
+            Assert.NotEqual(0, second.Code);
+            Assert.Contains(InUse, second.Error);
+            Assert.Equal(0, first.End());
+        }
+        finally
+        {
+            Process.Start("chattr", ["-i", lockFile]).WaitForExit();
+        }
+    }
+
+    // What a crash, a stray copy or a planted link may leave where the lock file goes: no game runs on it.
+    [Theory]
+    [InlineData("directory", false)]
+    [InlineData("directory", true)]
+    [InlineData("dangling link", false)]
+    public void Something_else_where_the_lock_file_goes_stops_every_start_and_is_left_alone(string kind, bool desktop)
+    {
+        using var dir = new TempDir();
+        string lockFile = Path.Combine(dir.Path, "brintel.lock");
+        if (kind == "directory") Directory.CreateDirectory(lockFile);
+        else File.CreateSymbolicLink(lockFile, Path.Combine(dir.Path, "gone", "brintel.lock"));
+        string[] before = Snapshot(dir.Path, "brintel.log");
+        string[] args = desktop ? ["--data-dir", dir.Path] : ["--headless", "--script", "-", "--data-dir", dir.Path];
+
+        // Two at once, as when a player starts the game twice: neither plays.
+        var runs = new[] { 0, 1 }.AsParallel().Select(_ => ProgramProcess.Run("pref set balbit 9\nrestart\n", args)).ToArray();
+
+        Assert.All(runs, run =>
+        {
+            Assert.NotEqual(0, run.Code);
+            Assert.Contains($"cannot be locked against a second game, so the game does not start: {lockFile} is a", run.Error);
+        });
+        Assert.Equal(before, Snapshot(dir.Path, "brintel.log"));
+    }
+
     public static TheoryData<string, string, bool> Unreadable => new()
     {
         // Root reads a file whatever its mode; the folder in its place and the pipe stop root too, and the

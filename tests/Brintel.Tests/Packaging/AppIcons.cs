@@ -11,16 +11,29 @@ namespace Brintel.Tests.Packaging;
 internal static class AppIcons
 {
     /// <summary>The hicolor theme's sizes (packaging/icons/hicolor/NxN/apps/brintel.png).</summary>
-    public static readonly int[] Sizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+    private static readonly int[] HicolorSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+
+    /// <summary>The 512-point icon of a Retina display, for the .icns alone (packaging/icons/brintel-1024.png).</summary>
+    private const int RetinaSize = 1024;
+
+    /// <summary>Every size painted: the hicolor theme's and the Retina one.</summary>
+    public static readonly int[] Sizes = [.. HicolorSizes, RetinaSize];
 
     private static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
 
-    // icns element types that hold a PNG of the given side.
-    private static readonly (string Type, int Size)[] IcnsTypes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512)];
+    // icns element types that hold a PNG of the given side: each point size, then each at twice its pixels
+    // (the @2x images of a Retina display).
+    private static readonly (string Type, int Size)[] IcnsTypes =
+    [
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", RetinaSize),
+    ];
 
     public static string Folder => Path.Combine(Checkout.Root, "packaging", "icons");
 
-    public static string PngPath(int size) => Path.Combine(Folder, "hicolor", $"{size}x{size}", "apps", "brintel.png");
+    public static string PngPath(int size) => size == RetinaSize
+        ? Path.Combine(Folder, $"brintel-{size}.png")
+        : Path.Combine(Folder, "hicolor", $"{size}x{size}", "apps", "brintel.png");
 
     public static SKBitmap Render(int size)
     {

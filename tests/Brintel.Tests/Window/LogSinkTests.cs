@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Brintel.Desktop;
+using Brintel.Engine.Tests.Storage;
 
 namespace Brintel.Tests.Window;
 
@@ -93,11 +94,12 @@ public sealed partial class LogSinkTests : IDisposable
     [Fact]
     public void A_log_file_that_cannot_be_written_goes_quiet_with_one_line_and_logging_goes_on()
     {
-        if (!File.Exists("/dev/full")) return; // a device that fails every write as a full disk does
-        File.CreateSymbolicLink(path, "/dev/full");
+        // A real full disk: the file opens, and its first write fails.
+        using var disk = new SmallDisk();
+        disk.Leave(0);
         var console = new StringWriter();
 
-        var sink = new LogSink(path, console);
+        var sink = new LogSink(Path.Combine(disk.Data, "brintel.log"), console);
         for (int i = 0; i < 5000; i++) sink.Write($"line {i}");
         sink.Dispose();
         sink.Write("after the end");

@@ -3,9 +3,9 @@ using Brintel.Game.State;
 namespace Brintel.Tests.Window;
 
 /// <summary>
-/// A window that goes badly: another program destroys it under the game. The X errors that follow are
-/// lines in the log, not the end of the process, and the game ends as at a close, with the tap saved and
-/// the session record finished.
+/// A window that goes badly: another program destroys it under the game (the X errors that follow are lines
+/// in the log, not the end of the process, and the game ends as at a close, with the tap saved and the session
+/// record finished), or the kept size is more than the screen holds.
 /// </summary>
 public sealed partial class WindowTests
 {
@@ -30,5 +30,20 @@ public sealed partial class WindowTests
         string recorded = File.ReadAllText(record);
         Assert.Contains("# The state the session ended in:", recorded);
         Assert.Contains($"\nexpect pref get {PrefKeys.Balbit} => 0.0001\n", recorded);
+    }
+
+    [DisplayFact]
+    public void A_kept_size_larger_than_the_screen_opens_fitted_to_it()
+    {
+        ReturningPlayer();
+        File.WriteAllText(Desktop.WindowPlacement.PathIn(dataDir), "x=0\ny=0\nwidth=6000\nheight=6000\nfullscreen=0\n");
+        game = GameProcess.Start(display.Name, dataDir);
+        game.WaitForLine(Desktop.DesktopHost.ShownLine);
+        string[] size = DisplayTools.Run("xdotool", display.Name, "getwindowgeometry", "--shell", GameWindow())
+            .Split('\n').Where(l => l.StartsWith("WIDTH=", StringComparison.Ordinal) || l.StartsWith("HEIGHT=", StringComparison.Ordinal)).ToArray();
+        game.Terminate();
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal([$"WIDTH={display.ScreenWidth}", $"HEIGHT={display.ScreenWidth}"], size); // the square shape, shrunk to the width
     }
 }

@@ -91,10 +91,10 @@ public sealed class MainScreenModel : IDisposable
     /// <summary>The centre of an object in window pixels.</summary>
     public Vector2 Point(string path) => layout.Place(Object(path)).Center;
 
-    /// <summary>An object's rectangle in window pixels (unturned).</summary>
-    public SKRectI Rect(string path)
+    /// <summary>An object's rectangle in window pixels (unturned), in the test display's window or in <paramref name="window"/>.</summary>
+    public SKRectI Rect(string path, ScreenLayout? window = null)
     {
-        var p = layout.Place(Object(path));
+        var p = (window ?? layout).Place(Object(path));
         return SKRectI.Round(SKRect.Create(p.Center.X - p.Width / 2, p.Center.Y - p.Height / 2, p.Width, p.Height));
     }
 
@@ -133,6 +133,34 @@ public sealed class MainScreenModel : IDisposable
 
     private static int Distance(SKColor a, SKColor b) =>
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+
+    /// <summary>The ready screen drawn by one renderer at one window size after another, as a window that changes
+    /// size draws it (art painted for a size is reused for one a little smaller).</summary>
+    public Resizing DrawnInTurn() => new(runtime);
+
+    public sealed class Resizing(GameRuntime runtime) : IDisposable
+    {
+        private readonly Fonts fonts = new();
+        private readonly ArtBook art = new();
+        private Renderer? renderer;
+
+        /// <summary>The ready screen in a window of this size; nothing runs a frame, so the screen stays as it is.</summary>
+        public SKBitmap At(ScreenLayout window)
+        {
+            renderer ??= new Renderer(fonts, art);
+            var bitmap = new SKBitmap(new SKImageInfo(window.WindowWidth, window.WindowHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            renderer.Draw(canvas, runtime, window);
+            return bitmap;
+        }
+
+        public void Dispose()
+        {
+            renderer?.Dispose();
+            art.Dispose();
+            fonts.Dispose();
+        }
+    }
 
     private SKBitmap Render() => Renderer.Snapshot(runtime, layout);
 

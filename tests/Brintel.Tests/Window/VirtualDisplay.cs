@@ -5,7 +5,8 @@ namespace Brintel.Tests.Window;
 /// <summary>
 /// An X server of its own for a test class: Xvfb picks a free display number itself (-displayfd) and
 /// tells it once it accepts clients; the server is killed when the class is done. Bare by default, the
-/// size of the game's window; a subclass may ask for another size and a window manager.
+/// size of the game's window at 24 bits a pixel; a subclass may ask for another size, another depth and a
+/// window manager.
 /// </summary>
 public class VirtualDisplay : IDisposable
 {
@@ -18,11 +19,11 @@ public class VirtualDisplay : IDisposable
     {
     }
 
-    protected VirtualDisplay(int width, int height, bool windowManager)
+    protected VirtualDisplay(int width, int height, bool windowManager, int depth = 24)
     {
         ScreenWidth = width;
         ScreenHeight = height;
-        server = new(() => new Server(width, height, windowManager));
+        server = new(() => new Server(width, height, windowManager, depth));
     }
 
     public int ScreenWidth { get; }
@@ -42,7 +43,7 @@ public class VirtualDisplay : IDisposable
         private readonly Process xvfb;
         private Process? windowManager;
 
-        public Server(int width, int height, bool withWindowManager)
+        public Server(int width, int height, bool withWindowManager, int depth)
         {
             string[] tools = withWindowManager ? ["Xvfb", "xdpyinfo", "openbox", "xprop"] : ["Xvfb", "xdpyinfo"];
             if (DisplayTools.Missing(tools) is { } missing)
@@ -52,7 +53,7 @@ public class VirtualDisplay : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
-                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
+                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x{depth}", "-nolisten", "tcp" },
             };
             xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             xvfb.ErrorDataReceived += (_, _) => { };
@@ -147,3 +148,9 @@ public class VirtualDisplay : IDisposable
 
 /// <summary>A larger display with a window manager (openbox), on which a window can go fullscreen.</summary>
 public sealed class WindowManagerDisplay() : VirtualDisplay(1280, 1100, windowManager: true);
+
+/// <summary>A display of 16 bits a pixel (5, 6 and 5 bits of red, green and blue).</summary>
+public sealed class HighColourDisplay() : VirtualDisplay(Width, Height, windowManager: false, depth: 16);
+
+/// <summary>A display of 30 bits a pixel (10 bits a channel).</summary>
+public sealed class DeepColourDisplay() : VirtualDisplay(Width, Height, windowManager: false, depth: 30);
