@@ -9,11 +9,22 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
     private const double DefaultSettleSeconds = 10;
     private readonly TargetResolver targets = new(classes);
 
+    // The input of the coming frame while the lines between together and end are read.
+    private FrameInputs? gathering;
+
+    /// <summary>True between a together line and its end.</summary>
+    public bool Gathering => gathering != null;
+
     /// <summary>Carries out one script line; throws <see cref="LineFailure"/> when it cannot.</summary>
     public void Run(string raw)
     {
         var line = ScriptLine.Parse(raw);
         if (line.IsBlank) return;
+        if (gathering != null)
+        {
+            Gather(gathering, line);
+            return;
+        }
         if (line.Command == "expect")
         {
             Expect(line);
@@ -60,6 +71,12 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
             case "state":
                 value = ValueText.SceneObject(Object(args.Rest(), everyObject: true));
                 return true;
+            case "button":
+            {
+                var obj = Object(args.Rest(), everyObject: true);
+                value = ValueText.Of(obj.GetComponent<Button>() ?? throw new LineFailure($"{obj.Path} has no button"));
+                return true;
+            }
             case "log":
                 args.End();
                 value = Json.Array(session.TakeLog());
@@ -132,20 +149,25 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
                 Running().Press(Object(args.Rest(), everyObject: false));
                 break;
             case "release":
-            {
-                string? where = args.TryWord();
-                args.End();
-                if (where is not (null or "outside")) throw new LineFailure($"release takes nothing or 'outside', not '{where}'");
-                Running().Release(outside: where != null);
+                Running().Release(Outside(args));
                 break;
-            }
             case "back":
                 args.End();
                 Running().Back();
                 break;
             case "type":
-                Type(args);
+            {
+                var (field, text) = Typing(args);
+                field.SetTextAsPlayer(text);
                 break;
+            }
+            case "together":
+                args.End();
+                Running();
+                gathering = new FrameInputs();
+                break;
+            case "end":
+                throw new LineFailure("end without together");
             case "pref":
                 PrefSet(line);
                 break;
@@ -161,13 +183,57 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
         }
     }
 
-    private void Type(ArgumentCursor args)
+    // A line between together and end: the input it names joins the frame's, which runs at end.
+    private void Gather(FrameInputs inputs, ScriptLine line)
+    {
+        var args = line.Args();
+        switch (line.Command)
+        {
+            case "press":
+                inputs.Press(Object(args.Rest(), everyObject: false));
+                break;
+            case "tap":
+                inputs.Press(Object(args.Rest(), everyObject: false));
+                inputs.Release(outside: false);
+                break;
+            case "release":
+                inputs.Release(Outside(args));
+                break;
+            case "back":
+                args.End();
+                inputs.Back();
+                break;
+            case "type":
+            {
+                var (field, text) = Typing(args);
+                inputs.Type(field, text);
+                break;
+            }
+            case "end":
+                args.End();
+                gathering = null;
+                inputs.Run(Running());
+                break;
+            default:
+                throw new LineFailure($"between together and end go only press, release, tap, back and type, not '{line.Command}'");
+        }
+    }
+
+    private static bool Outside(ArgumentCursor args)
+    {
+        string? where = args.TryWord();
+        args.End();
+        if (where is not (null or "outside")) throw new LineFailure($"release takes nothing or 'outside', not '{where}'");
+        return where != null;
+    }
+
+    private (InputField Field, string Text) Typing(ArgumentCursor args)
     {
         var obj = Object(args.Word("a target and the text"), everyObject: false);
         string text = args.RawRest();
         var field = obj.GetComponent<InputField>() ?? throw new LineFailure($"{obj.Path} has no input field");
         if (!field.Interactable) throw new LineFailure($"the input field {obj.Path} takes no typing now");
-        field.SetTextAsPlayer(text);
+        return (field, text);
     }
 
     private string PrefGet(ArgumentCursor args)

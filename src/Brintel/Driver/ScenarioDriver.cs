@@ -70,7 +70,7 @@ public static class ScenarioDriver
         {
             var classes = new Classes(game.Assemblies.Append(typeof(GameRuntime).Assembly));
             var commands = new CommandSet(session, classes, output);
-            int number = 0;
+            int number = 0, together = 0;
             while (script.ReadLine() is { } line)
             {
                 number++;
@@ -81,13 +81,21 @@ public static class ScenarioDriver
                 catch (Exception e)
                 {
                     string reason = e is LineFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
-                    output.Flush();
-                    error.Write($"error: LINE {number}: {OneLine(reason)}\n");
-                    return LineFailed;
+                    return Failed(number, reason);
                 }
+                if (!commands.Gathering) together = 0;
+                else if (together == 0) together = number;
             }
+            if (together > 0) return Failed(together, "together has no end");
             output.Flush();
             return Ok;
+
+            int Failed(int at, string reason)
+            {
+                output.Flush();
+                error.Write($"error: LINE {at}: {OneLine(reason)}\n");
+                return LineFailed;
+            }
         }
     }
 

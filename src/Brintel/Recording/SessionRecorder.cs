@@ -10,28 +10,30 @@ namespace Brintel.Recording;
 /// each frame's time step, every press, release, Back key and edit on the object that got it, and at the end
 /// the queries that pin the state it ended in. Input is observed where the engine resolves it.
 /// <para>
-/// A window frame may carry several pointer events, while each of the driver's press, release and back lines
-/// runs a frame of its own. Such a frame is replayed as one frame per event: all but the last take a sliver of
-/// its time step and the last the rest, so the timers that fell due in it still run after all of its input.
+/// Every window frame is one frame of the replay, with its own time step. A frame with one press, release or
+/// Back key is written as that line; one with more input, or with typing, as a together block, which the
+/// driver queues in order before one frame as the window did. Its objects are named as the scene stood when
+/// the frame began, which is where the driver looks them up.
 /// </para>
 /// </summary>
 public sealed class SessionRecorder : IDisposable
 {
-    /// <summary>The frame time of the extra frames a frame with several pointer events is replayed as.</summary>
-    public const float Sliver = 0.0001f;
-
-    /// <summary>Frames without input are written in runs of at most this much game time.</summary>
+    /// <summary>Frames without input and of one time step are written in runs of at most this much game time.</summary>
     private const double RunSeconds = 0.5;
 
-    /// <summary>Shown for each character typed into a masked field.</summary>
+    /// <summary>Written for each 16-bit text unit typed into a masked field: the length the form counts.</summary>
     public const char MaskCharacter = '*';
 
     private readonly ScriptFile file;
     private readonly Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves;
     private readonly Dictionary<string, PreferenceValue> startSaves;
     private readonly List<(string Line, bool RunsFrame)> frameInput = new();
+    // The objects shown when the frame's first input was resolved, before any of it acted.
+    private readonly List<GameObject> shownAtStart = new();
     private GameRuntime? runtime;
     private float frameDt;
+    // The run of frames without input being counted: their one time step, how many, how long.
+    private float runDt;
     private int runFrames;
     private double runTime;
     private bool finished;
@@ -80,9 +82,10 @@ public sealed class SessionRecorder : IDisposable
         yield return "# Not repeated by the replay: the wall clock (the login time, the receipt's date, whether a daily reward";
         yield return "# waits), the player's id (the replay signs in anew), the server's answers (they reach only the debug";
         yield return "# log) and when background work completes.";
-        yield return $"# Text typed into a masked field (a password) is written as one {MaskCharacter} per character: what was typed there";
-        yield return "# is not in this file.";
-        yield return "# Frames without input are written in runs: their mean frame time, then how many.";
+        yield return $"# Text typed into a masked field (a password) is written as one {MaskCharacter} per 16-bit text unit, the length the";
+        yield return "# form counts: what was typed there is not in this file.";
+        yield return "# Each frame's time step is written where it changes, then how many frames have it. A frame with more input";
+        yield return "# than one press, release or back holds it between together and end, in the order the game took it.";
     }
 
     // Store keys in order, floats in their shortest round-trip form; a key the driver cannot spell is named in a comment.
@@ -108,6 +111,9 @@ public sealed class SessionRecorder : IDisposable
     {
         if (frameInput.Count == 0)
         {
+            // Each frame keeps its own time step: a timer set in a frame is due from that frame's time.
+            if (frameDt != runDt) EndRun();
+            runDt = frameDt;
             runFrames++;
             runTime += frameDt;
             if (runTime >= RunSeconds) EndRun();
@@ -121,32 +127,30 @@ public sealed class SessionRecorder : IDisposable
     private void EndRun()
     {
         if (runFrames == 0) return;
-        file.Frames((float)(runTime / runFrames), runFrames);
+        file.Frames(runDt, runFrames);
         runFrames = 0;
         runTime = 0;
     }
 
-    // One replayed frame per press, release and Back key; typed text runs no frame, so a frame whose input
-    // ends with typing gets a plain frame at its end.
+    // The frame's time step, then its input: a press, release or back line runs a frame of its own; anything
+    // more goes in a together block, which runs all of it in one frame.
     private void WriteInputFrame()
     {
-        bool endsWithFrame = frameInput[^1].RunsFrame;
-        int frames = frameInput.Count(i => i.RunsFrame) + (endsWithFrame ? 0 : 1);
-        float sliver = frameDt > Sliver * frames ? Sliver : frameDt / frames;
-        float last = frames == 1 ? frameDt : frameDt - sliver * (frames - 1);
-        int ran = 0;
-        foreach (var (line, runsFrame) in frameInput)
+        file.Frames(frameDt, 0);
+        if (frameInput is [{ RunsFrame: true } only])
         {
-            if (runsFrame) file.Frames(++ran == frames ? last : sliver, 0);
-            file.Line(line);
+            file.Line(only.Line);
+            return;
         }
-        if (!endsWithFrame) file.Frames(last, 1);
+        file.Line("together");
+        foreach (var (line, _) in frameInput) file.Line("  " + line);
+        file.Line("end");
     }
 
     /// <summary>
     /// Ends the record with the queries that pin the state the session ended in: every stored value, and
-    /// unless the game quit (after which a replay can ask only for saves and notices) the in-memory totals and
-    /// the text of every label a replay can repeat.
+    /// unless the game quit (after which a replay can ask only for saves and notices) the in-memory totals, the
+    /// text of every label and whether every button is enabled, where a replay can repeat them.
     /// </summary>
     public void Finish()
     {
@@ -168,12 +172,22 @@ public sealed class SessionRecorder : IDisposable
             file.Line($"expect get DBManager.valid => {Enemy.DBManager.valid.ToString(CultureInfo.InvariantCulture)}");
             file.Line($"# Labels left out, as {Unrepeatable.WhyLabels}:");
             var unrepeatable = Unrepeatable.Labels(scene);
-            foreach (var obj in scene.AllObjects().Where(o => !o.IsDestroyed && !o.IsDestroyPending))
+            var present = scene.AllObjects().Where(o => !o.IsDestroyed && !o.IsDestroyPending).ToArray();
+            foreach (var obj in present)
             {
                 if (obj.GetComponent<Label>() is not { } label) continue;
                 string? name = TargetNames.For(obj, everyObject: true);
                 if (unrepeatable.Contains(label) || name == null) file.Line($"#   {obj.Path}");
                 else file.Line($"expect label {name} => {Json.String(label.Text)}");
+            }
+            file.Line($"# Buttons left out, as {Unrepeatable.WhyButtons}:");
+            var clocked = Unrepeatable.Buttons(scene);
+            foreach (var obj in present)
+            {
+                if (obj.GetComponent<Button>() is not { } button) continue;
+                string? name = TargetNames.For(obj, everyObject: true);
+                if (clocked.Contains(button) || name == null) file.Line($"#   {obj.Path}");
+                else file.Line($"expect button {name} => {ValueText.Of(button)}");
             }
         }
         else if (runtime is { HasQuit: true })
@@ -201,7 +215,8 @@ public sealed class SessionRecorder : IDisposable
     private void OnPress(GameObject target)
     {
         if (finished) return;
-        string? name = TargetNames.For(target, everyObject: false);
+        FirstOfFrame();
+        string? name = Name(target);
         frameInput.Add(name == null
             ? ($"# a press on {target.Path}, which no target can name", false)
             : ($"press {name}", true));
@@ -210,30 +225,44 @@ public sealed class SessionRecorder : IDisposable
     private void OnPointerUp(GameObject pressed, bool overIt)
     {
         if (finished) return;
+        FirstOfFrame();
         frameInput.Add((overIt ? "release" : "release outside", true));
     }
 
     private void OnBack()
     {
         if (finished) return;
+        FirstOfFrame();
         frameInput.Add(("back", true));
     }
 
+    // Raised after the edit, so a frame that begins with typing is seen once the field's edit actions ran.
     private void OnEdit(InputField field)
     {
         if (finished) return;
-        string? name = TargetNames.For(field.GameObject, everyObject: false);
+        FirstOfFrame();
+        string? name = Name(field.GameObject);
         if (name == null)
         {
             frameInput.Add(($"# an edit of {field.GameObject.Path}, which no target can name", false));
             return;
         }
-        string text = field.Masked ? new string(MaskCharacter, MaskedLength(field.Text)) : field.Text;
+        // The form checks the length in 16-bit units, as the field's limit counts them.
+        string text = field.Masked ? new string(MaskCharacter, field.Text.Length) : field.Text;
         frameInput.Add(($"type {name} {text}", false));
     }
 
-    // As many placeholders as the field shows dots.
-    private static int MaskedLength(string text) => StringInfo.ParseCombiningCharacters(text).Length;
+    private void FirstOfFrame()
+    {
+        if (frameInput.Count > 0) return;
+        shownAtStart.Clear();
+        if (runtime?.ActiveScene is { } scene) TargetNames.Shown(scene, shownAtStart);
+    }
+
+    // The driver looks up the frame's objects before the frame runs, among those shown then; an object that
+    // only this frame's input brought up is named as the scene stands now.
+    private string? Name(GameObject obj) =>
+        shownAtStart.Contains(obj) ? TargetNames.For(obj, shownAtStart) : TargetNames.For(obj, everyObject: false);
 
     /// <summary>Closes the file; a record that was not finished says where it broke off.</summary>
     public void Dispose()

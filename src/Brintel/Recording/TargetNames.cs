@@ -15,15 +15,29 @@ internal static class TargetNames
     public static string? For(GameObject obj, bool everyObject)
     {
         if (obj.Scene is not { } scene) return null;
+        var candidates = new List<GameObject>();
+        if (everyObject) candidates.AddRange(scene.AllObjects().Where(Present));
+        else Shown(scene, candidates);
+        return For(obj, candidates);
+    }
+
+    /// <summary>Adds the objects of the scene that the driver counts as shown.</summary>
+    public static void Shown(Scene scene, List<GameObject> into)
+    {
+        foreach (var o in scene.AllObjects())
+            if (Present(o) && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    /// <summary>The target that names this object among <paramref name="candidates"/> (where the driver will look).</summary>
+    public static string? For(GameObject obj, IReadOnlyList<GameObject> candidates)
+    {
+        if (obj.Scene == null) return null;
         var names = new List<string>();
         for (var o = obj; o != null; o = o.Parent)
         {
             if (o.Name.Length == 0 || o.Name.Contains('/') || o.Name.Contains('@')) return null;
             names.Insert(0, o.Name);
         }
-        var candidates = scene.AllObjects()
-            .Where(o => !o.IsDestroyed && !o.IsDestroyPending && (everyObject || o.ActiveInHierarchy))
-            .ToArray();
         for (int take = 1; take <= names.Count; take++)
         {
             var suffix = names.GetRange(names.Count - take, take);
@@ -38,6 +52,8 @@ internal static class TargetNames
         }
         return null;
     }
+
+    private static bool Present(GameObject o) => !o.IsDestroyed && !o.IsDestroyPending;
 
     private static bool EndsWith(GameObject obj, List<string> names)
     {

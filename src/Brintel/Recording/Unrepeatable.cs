@@ -5,12 +5,13 @@ namespace Brintel.Recording;
 
 /// <summary>
 /// What a replay cannot repeat: labels that show the wall clock (the login time, the receipt's date, whether
-/// today's reward waits) or the signed-in player's id, which a replay gets anew; and stored values that hold
-/// a calendar date, which a replay writes from its own clock.
+/// today's reward waits) or the signed-in player's id, which a replay gets anew; buttons enabled by the wall
+/// clock; and stored values that hold a calendar date, which a replay writes from its own clock.
 /// </summary>
 internal static class Unrepeatable
 {
     public const string WhyLabels = "they show the wall clock (the login time, the receipt's date, whether a daily reward waits) or the player's id";
+    public const string WhyButtons = "the wall clock enables them (whether a daily reward waits)";
 
     /// <summary>Keys that hold the calendar day on which they were written.</summary>
     public static readonly IReadOnlySet<string> DateKeys = new HashSet<string>(StringComparer.Ordinal) { DailyRewards.LastClaimKey };
@@ -35,5 +36,13 @@ internal static class Unrepeatable
             foreach (var reward in obj.GetComponents<DailyRewards>()) Add(reward.status);
         }
         return labels;
+    }
+
+    public static HashSet<Button> Buttons(Scene scene)
+    {
+        var buttons = new HashSet<Button>();
+        foreach (var reward in scene.AllComponents<DailyRewards>())
+            if (reward.claim != null) buttons.Add(reward.claim);
+        return buttons;
     }
 }

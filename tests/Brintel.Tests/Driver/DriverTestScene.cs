@@ -21,6 +21,8 @@ public sealed class Gauge : Behaviour
     public Button? go;
     public InputField? field;
     public Sound? beep;
+    public int frames;
+    public string tappedWith = "";
 
     /// <summary>A process-wide total, as the game keeps some.</summary>
     public static int Taps;
@@ -30,8 +32,11 @@ public sealed class Gauge : Behaviour
         if (doomed != null) Destroy(doomed);
     }
 
+    protected override void Update() => frames++;
+
     protected override void OnTap()
     {
+        tappedWith = field?.Text ?? "";
         count++;
         Taps++;
         Prefs.SetInt("taps", Prefs.GetInt("taps") + 1);
@@ -53,7 +58,7 @@ public sealed class Quitter : Behaviour
 }
 
 /// <summary>
-/// The driver tests' own scene: a gauge, a label, an input field whose edits rewrite the label, a button,
+/// The driver tests' own scene: a gauge, a label, an input field whose edits rewrite the label and another, a button,
 /// a sound, a hidden object, two objects of the same name, and an object that quits on tap.
 /// </summary>
 internal static class DriverTestScene
@@ -76,6 +81,7 @@ internal static class DriverTestScene
         var fieldObj = Child(hud, "name");
         var field = fieldObj.AddComponent<InputField>();
         field.OnEdit(() => caption.Text = "hello " + field.Text);
+        Child(hud, "note").AddComponent<InputField>();
         var go = Child(hud, "go").AddComponent<Button>();
 
         var beep = scene.Add(new GameObject("beep")).AddComponent<Sound>();

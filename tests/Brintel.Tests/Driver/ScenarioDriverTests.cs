@@ -29,6 +29,7 @@ public class ScenarioDriverTests
             state hidden
             label caption
             label hidden
+            button hud/go
               pref get taps   int
             quits
             log
@@ -58,6 +59,7 @@ public class ScenarioDriverTests
             state hidden => "hidden" hidden (1, 1, 1)
             label caption => "ready"
             label hidden => "secret"
+            button hud/go => "go" enabled
             pref get taps   int => 0
             quits => 0
             log => []
@@ -164,6 +166,7 @@ public class ScenarioDriverTests
         { "tap", "a target is missing" },
         { "type gauge x", "gauge has no input field" },
         { "label gauge", "gauge has no label" },
+        { "button caption", "hud/caption has no button" },
         // Fields.
         { "get @Gauge.speeed", "Gauge has no field speeed" },
         { "get Gauge.Tapz", "Gauge has no process-wide field Tapz" },

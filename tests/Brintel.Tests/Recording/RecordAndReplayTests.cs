@@ -112,8 +112,12 @@ public class RecordAndReplayTests
         Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
     }
 
-    [Fact]
-    public void Text_typed_into_a_masked_field_is_recorded_as_placeholders()
+    [Theory]
+    [InlineData("hunter2 sécret", "submit_login\" enabled")]
+    // Two emoji are four 16-bit units, as many as the form asks for: the sign-in is enabled.
+    [InlineData("🔑🔑", "submit_login\" enabled")]
+    [InlineData("🔑", "submit_login\" disabled")]
+    public void Text_typed_into_a_masked_field_is_recorded_as_placeholders_the_form_counts_alike(string password, string submit)
     {
         using var game = new RecordedGame(Player);
         game.Frames(200);
@@ -121,15 +125,17 @@ public class RecordAndReplayTests
         game.Clicks("logout");
         game.Frame();
         game.Type("login_email", "miner@example.org");
-        game.Type("login_pass", "hunter2 sécret");
+        game.Type("login_pass", password);
         game.Frames(3);
         string script = game.Finish();
 
         Assert.DoesNotContain("hunter", script);
         Assert.DoesNotContain("cret", script);
-        Assert.Contains("\ntype login_pass " + new string(SessionRecorder.MaskCharacter, "hunter2 sécret".Length) + "\n", script);
-        Assert.Contains("\ntype login_email miner@example.org\n", script);
-        Assert.Contains("a masked field (a password) is written as one *", script);
+        Assert.DoesNotContain("🔑", script);
+        Assert.Contains("  type login_pass " + new string(SessionRecorder.MaskCharacter, password.Length) + "\n", script);
+        Assert.Contains("  type login_email miner@example.org\n", script);
+        Assert.Contains("a masked field (a password) is written as one * per 16-bit text unit", script);
+        Assert.Contains("\nexpect button submit_login => \"" + submit + "\n", script);
         var (code, _, error, _) = game.Replay();
         Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
     }
@@ -148,7 +154,6 @@ public class RecordAndReplayTests
             onDisk = new StreamReader(read).ReadToEnd();
 
         Assert.Contains("pref set balbit 30\n", onDisk);
-        Assert.Contains("press coin\n", onDisk);
-        Assert.Matches(@"release\n(dt \S+\n)?frame 30\n", onDisk);
+        Assert.Matches(@"\ntogether\n  press coin\n  release\nend\n(dt \S+\n)?frame 30\n", onDisk);
     }
 }

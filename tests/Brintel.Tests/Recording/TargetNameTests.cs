@@ -61,3 +61,62 @@ public class TargetNameTests
         Assert.Same(obj, resolved.Object);
     }
 }
+
+// The record's end reads the game's process-wide totals, which the game's other tests change.
+[Collection(Driver.DriverProcessState.Name)]
+public class FrameStartNameTests
+{
+    /// <summary>
+    /// A frame in which a tap hides one of two objects named x and then the other is pressed: the driver looks
+    /// the press up before the frame, when both are shown, so the record names it by its parent too.
+    /// </summary>
+    [Fact]
+    public void An_object_is_named_as_the_scene_stood_when_its_frame_began()
+    {
+        var game = new GameDescription
+        {
+            Install = (runtime, _) => runtime.RegisterScene("t", scene =>
+            {
+                var a = scene.Add(new GameObject("A"));
+                var b = scene.Add(new GameObject("B"));
+                a.AddChild(new GameObject("x"));
+                b.AddChild(new GameObject("x"));
+                scene.Add(new GameObject("hide")).AddComponent<Hider>().target = b;
+            }),
+            FirstScene = "t",
+            Assemblies = [typeof(Hider).Assembly, typeof(Game.BrintelGame).Assembly],
+        };
+        using var folder = new Driver.ScratchFolder();
+        string path = Path.Combine(folder.Path, "t.scenario");
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        using (var recorder = SessionRecorder.Start(path, () => [], new AppSettings()))
+        {
+            recorder.Attach(runtime);
+            runtime.Start(game);
+            var scene = runtime.ActiveScene!;
+            var hide = scene.FindPath("hide")!;
+            var x = scene.FindPath("A/x")!;
+            runtime.Input.PointerDown(hide);
+            runtime.Input.PointerUp(hide);
+            runtime.Input.PointerDown(x);
+            runtime.Input.PointerUp(x);
+            recorder.BeginFrame(1f / 60f);
+            runtime.Frame(1f / 60f);
+            recorder.EndFrame();
+            recorder.Finish();
+        }
+        string script = File.ReadAllText(path);
+
+        Assert.Contains("\ntogether\n  press hide\n  release\n  press A/x\n  release\nend\n", script);
+        var replay = Driver.DriverRun.Of(new StringReader(script), game: game);
+        Assert.True(replay.Code == 0, replay + "\n--- script\n" + script);
+    }
+}
+
+/// <summary>Hides its target when tapped.</summary>
+public sealed class Hider : Behaviour
+{
+    public GameObject? target;
+
+    protected override void OnTap() => target!.SetActive(false);
+}

@@ -64,9 +64,10 @@ public sealed partial class WindowTests
         Assert.Equal(0, game.WaitForExit());
 
         string recorded = File.ReadAllText(script);
-        // The record holds the session as played, not an empty one that any replay would match.
+        // The record holds the session as played, not an empty one that any replay would match: each line on
+        // its own, or in a together block where its frame held more input (a click's press and release).
         foreach (var line in (string[])["press coin", "press Select1card", "press Select2", "back", "type amount 12", "type address D9x/+z", "press enter", "press Music"])
-            Assert.Contains("\n" + line + "\n", recorded);
+            Assert.Matches("\n(  )?" + Regex.Escape(line) + "\n", recorded);
         var played = Saves(dataDir);
         Assert.Contains($"{PrefKeys.Slot(1)}=1.1", played);
         Assert.Contains($"{PrefKeys.Selected(2)}=1", played);
@@ -99,7 +100,7 @@ public sealed partial class WindowTests
 
         string recorded = File.ReadAllText(script);
         Assert.Contains("\nrestart\n", recorded);
-        Assert.Matches(@"\npress coin\n(dt \S+\n)?release\n", recorded);
+        Assert.Matches(@"\n(press coin\n(dt \S+\n)?release|together\n  press coin\n  release\nend)\n", recorded);
     }
 
     private static string WithoutUid(string body) => Regex.Replace(body, "uid=[^&]*", "uid=");
