@@ -61,7 +61,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     {
         if (areaWidth <= 0 || areaHeight <= 0) return this;
         double shrink = Math.Min(1.0, Math.Min(areaWidth / (double)Width, areaHeight / (double)Height));
-        int w = Math.Max(MinWidth, (int)Math.Round(Width * shrink)), h = Math.Max(MinHeight, (int)Math.Round(Height * shrink));
+        int w = Math.Max(GameWindow.MinimumWidth, (int)Math.Round(Width * shrink));
+        int h = Math.Max(GameWindow.MinimumHeight, (int)Math.Round(Height * shrink));
         int x = Math.Clamp(X, areaX, Math.Max(areaX, areaX + areaWidth - w));
         int y = Math.Clamp(Y, areaY, Math.Max(areaY, areaY + areaHeight - h));
         return this with { X = x, Y = y, Width = w, Height = h };

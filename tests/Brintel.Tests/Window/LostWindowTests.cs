@@ -44,6 +44,7 @@ public sealed partial class WindowTests
         game.Terminate();
 
         Assert.Equal(0, game.WaitForExit());
-        Assert.Equal([$"WIDTH={display.ScreenWidth}", $"HEIGHT={display.ScreenWidth}"], size); // the square shape, shrunk to the width
+        // The square shape shrunk to the screen's width, and no lower than the smallest window.
+        Assert.Equal([$"WIDTH={display.ScreenWidth}", $"HEIGHT={Desktop.GameWindow.MinimumHeight}"], size);
     }
 }

@@ -70,17 +70,17 @@ public sealed unsafe class WindowFrameTests : IClassFixture<OffscreenVideo>
         // A new size in pixels: SDL drops its surface, and the frame wraps the new one at the new size.
         canvas = frame.Canvas;
         var layout = frame.Layout;
-        Assert.True(SDL_SetWindowSize(window.Window, 300, 500));
+        Assert.True(SDL_SetWindowSize(window.Window, 400, 700));
         SDL_PumpEvents();
         Assert.True(frame.Fit(out remade));
         Assert.True(remade);
-        Assert.Equal((300, 500), (frame.PixelWidth, frame.PixelHeight));
-        Assert.Equal((300, 500), (frame.Layout.WindowWidth, frame.Layout.WindowHeight));
+        Assert.Equal((400, 700), (frame.PixelWidth, frame.PixelHeight));
+        Assert.Equal((400, 700), (frame.Layout.WindowWidth, frame.Layout.WindowHeight));
         Assert.NotSame(layout, frame.Layout);
         Assert.NotSame(canvas, frame.Canvas);
         frame.Canvas.Clear(SKColors.Red);
         Assert.True(frame.PushWhole());
-        Assert.Equal(64 + 300 * 500, frame.PixelsPushed);
+        Assert.Equal(64 + 400 * 700, frame.PixelsPushed);
         Assert.Single(log);
     }
 

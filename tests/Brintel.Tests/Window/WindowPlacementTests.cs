@@ -33,7 +33,7 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData(0, 0, 6000, 6000, 0, 30, 994, 994)]           // larger than the screen: shrunk to it, its shape kept
     [InlineData(900, 500, 540, 960, 740, 64, 540, 960)]       // past the right and bottom edges: moved inside
     [InlineData(-300, -50, 540, 960, 0, 30, 540, 960)]        // past the left and top edges
-    [InlineData(0, 0, 16384, 320, 0, 30, 1280, 320)]          // never below the smallest window
+    [InlineData(0, 0, 16384, 320, 0, 30, 1280, 640)]          // never below the smallest window
     public void A_kept_placement_is_fitted_to_the_screen(int x, int y, int w, int h, int fx, int fy, int fw, int fh)
     {
         var fitted = new WindowPlacement(x, y, w, h, Fullscreen: false).FitTo(0, 30, 1280, 994);
