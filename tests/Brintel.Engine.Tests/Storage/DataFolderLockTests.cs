@@ -4,7 +4,12 @@ using Brintel.Engine.Storage;
 namespace Brintel.Engine.Tests.Storage;
 
 /// <summary>The data folder's lock: taken whatever file it finds, or refused, never skipped.</summary>
+/// <remarks>
+/// Run alone: a process another test starts holds a copy of every descriptor between its fork and its exec,
+/// the lock's too, so a lock let go could seem held for that moment.
+/// </remarks>
 [SupportedOSPlatform("linux")]
+[Collection(nameof(DataFolderLockTests))]
 public class DataFolderLockTests
 {
     private static void Plant(TempDirectory dir, string what, string outside) =>
@@ -77,3 +82,6 @@ public class DataFolderLockTests
         Assert.Empty(dir.FileNames());
     }
 }
+
+[CollectionDefinition(nameof(DataFolderLockTests), DisableParallelization = true)]
+public sealed class DataFolderLockCollection;
