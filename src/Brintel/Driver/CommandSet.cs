@@ -20,22 +20,11 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
     {
         var line = ScriptLine.Parse(raw);
         if (line.IsBlank) return;
-        if (gathering != null)
-        {
-            Gather(gathering, line);
-            return;
-        }
-        if (line.Command == "expect")
-        {
-            Expect(line);
-            return;
-        }
-        if (TryQuery(line, out string value))
-        {
-            output.Write(line.Text + " => " + value + "\n");
-            return;
-        }
-        Act(line);
+        if (gathering != null) Gather(gathering, line);
+        else if (line.Command == "expect") Expect(line);
+        else if (TryQuery(line, out string value)) output.Write(line.Text + " => " + value + "\n");
+        else Act(line);
+        session.CheckQuit();
     }
 
     private void Expect(ScriptLine line)
