@@ -30,7 +30,7 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
     private void Expect(ScriptLine line)
     {
         string args = line.Arguments;
-        int arrow = args.IndexOf("=>", StringComparison.Ordinal);
+        int arrow = ScriptLine.Arrow(args);
         if (arrow < 0) throw new LineFailure("expect needs QUERY => VALUE");
         var query = ScriptLine.Parse(args[..arrow]);
         string wanted = args[(arrow + 2)..].Trim();
