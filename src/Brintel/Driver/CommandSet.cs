@@ -20,28 +20,17 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
     {
         var line = ScriptLine.Parse(raw);
         if (line.IsBlank) return;
-        if (gathering != null)
-        {
-            Gather(gathering, line);
-            return;
-        }
-        if (line.Command == "expect")
-        {
-            Expect(line);
-            return;
-        }
-        if (TryQuery(line, out string value))
-        {
-            output.Write(line.Text + " => " + value + "\n");
-            return;
-        }
-        Act(line);
+        if (gathering != null) Gather(gathering, line);
+        else if (line.Command == "expect") Expect(line);
+        else if (TryQuery(line, out string value)) output.Write(line.Text + " => " + value + "\n");
+        else Act(line);
+        session.CheckQuit();
     }
 
     private void Expect(ScriptLine line)
     {
         string args = line.Arguments;
-        int arrow = args.IndexOf("=>", StringComparison.Ordinal);
+        int arrow = ScriptLine.Arrow(args);
         if (arrow < 0) throw new LineFailure("expect needs QUERY => VALUE");
         var query = ScriptLine.Parse(args[..arrow]);
         string wanted = args[(arrow + 2)..].Trim();

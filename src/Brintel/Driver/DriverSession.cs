@@ -20,6 +20,8 @@ internal sealed class DriverSession : IDisposable
     private HeadlessHost? host;
     private FilePreferenceStore? store;
     private bool storeClosed;
+    // Why the store of the game that quit did not reach storage at its quit.
+    private string? unsavedAtQuit;
     private int earlierQuits;
 
     private DriverSession(GameDescription game, string sceneName, string dataDir, bool ownsDataDir)
@@ -63,15 +65,27 @@ internal sealed class DriverSession : IDisposable
 
     public int Quits => earlierQuits + Runtime.QuitRequests;
 
-    /// <summary>The process ends as at a quit and starts again on the same data folder.</summary>
+    /// <summary>
+    /// The process ends as at a quit and starts again on the same data folder. Fails the line, and starts
+    /// nothing, when the store does not reach storage: a new process would start without that progress.
+    /// </summary>
     public void Restart()
     {
-        CloseStore();
+        if (CloseStore() is { } problem) throw new LineFailure(Unsaved("at restart", problem));
         KeepUnread();
         earlierQuits += Runtime.QuitRequests;
         host = null;
         Boot();
     }
+
+    /// <summary>Fails the line in whose frame the game quit with progress it could not save, as the window then ends with 1.</summary>
+    public void CheckQuit()
+    {
+        if (unsavedAtQuit is { } problem) throw new LineFailure(Unsaved("at its quit", problem));
+    }
+
+    /// <summary>The end of the script: the store reaches storage. Why it did not, or null when it did.</summary>
+    public string? End() => CloseStore() is { } problem ? Unsaved("at the end of the script", problem) : null;
 
     public IReadOnlyList<string> TakeLog() => Take(unreadLog, Runtime.Log.TakeNew());
     public IReadOnlyList<string> TakeAudio() => Take(unreadAudio, Host.TakeAudio());
@@ -100,19 +114,22 @@ internal sealed class DriverSession : IDisposable
         store = FilePreferenceStore.Open(dataDir, StoreLog);
         storeClosed = false;
         host = new HeadlessHost(store);
-        host.Runtime.Quitting += CloseStore;
+        host.Runtime.Quitting += () => unsavedAtQuit = CloseStore();
         host.Start(game, dataDir, sceneName);
     }
 
     // The store reaches storage at a quit, at a restart and at the end. Writes made after a quit (pref set)
-    // stay in the closed store's memory until the next of these.
-    private void CloseStore()
+    // stay in the closed store's memory until the next of these. Gives why the store is not on disk, if it is not.
+    private string? CloseStore()
     {
-        if (store == null) return;
+        if (store == null) return null;
         if (!storeClosed) store.Dispose();
         storeClosed = true;
-        store.Flush();
+        return store.Flush() ? null : store.SaveProblem ?? "the store could not be written";
     }
+
+    private string Unsaved(string when, string problem) =>
+        $"the game ended {when} with progress it could not save in {dataDir}: {problem}";
 
     // The store's messages go to the game's debug log; those from before the game is up wait for it.
     private void StoreLog(string message)

@@ -7,7 +7,8 @@ namespace Brintel.Driver;
 /// <summary>
 /// The headless scenario driver: runs the game with no window on a fixed clock and carries out a script
 /// line by line. Queries print <c>QUERY => VALUE</c> on the output; the first line that fails prints
-/// <c>error: LINE N: REASON</c> on the error output and ends the run.
+/// <c>error: LINE N: REASON</c> on the error output and ends the run. A store that does not reach storage at
+/// the end of the script prints <c>error: END: REASON</c>: a run whose saves were lost never ends with 0.
 /// </summary>
 public static class ScenarioDriver
 {
@@ -81,19 +82,20 @@ public static class ScenarioDriver
                 catch (Exception e)
                 {
                     string reason = e is LineFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
-                    return Failed(number, reason);
+                    return Failed($"LINE {number}", reason);
                 }
                 if (!commands.Gathering) together = 0;
                 else if (together == 0) together = number;
             }
-            if (together > 0) return Failed(together, "together has no end");
+            if (together > 0) return Failed($"LINE {together}", "together has no end");
+            if (session.End() is { } unsaved) return Failed("END", unsaved);
             output.Flush();
             return Ok;
 
-            int Failed(int at, string reason)
+            int Failed(string at, string reason)
             {
                 output.Flush();
-                error.Write($"error: LINE {at}: {OneLine(reason)}\n");
+                error.Write($"error: {at}: {OneLine(reason)}\n");
                 return LineFailed;
             }
         }

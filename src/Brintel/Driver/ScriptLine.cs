@@ -2,7 +2,8 @@ namespace Brintel.Driver;
 
 /// <summary>
 /// One line of a scenario: its command word and a cursor over its arguments. Words are separated by white
-/// space; an argument that needs spaces can be written as a JSON string ("Panel (1)").
+/// space; any argument can be written as a JSON string ("Panel (1)"), and one that is not a plain word must be
+/// (see <see cref="Word"/>).
 /// </summary>
 internal sealed class ScriptLine
 {
@@ -36,6 +37,37 @@ internal sealed class ScriptLine
     }
 
     public ArgumentCursor Args() => new(Arguments, Command);
+
+    /// <summary>
+    /// How a script writes <paramref name="word"/> so that the driver reads back exactly this one word, where a
+    /// word or the rest of a line goes: as it is when it is plain, otherwise as a JSON string.
+    /// </summary>
+    public static string Word(string word) => IsPlain(word) ? word : Json.String(word);
+
+    // Plain: read back unchanged as a word, and no part of it can be taken for the arrow of an expect line.
+    private static bool IsPlain(string word)
+    {
+        if (word.Length == 0 || word[0] == '"' || word.Contains("=>", StringComparison.Ordinal)) return false;
+        foreach (char c in word)
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || char.IsSurrogate(c)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Where <c>=&gt;</c> first stands outside a JSON string that opens a word, or -1: the end of an expect
+    /// line's query, so that a quoted key or name may hold the arrow itself.
+    /// </summary>
+    public static int Arrow(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '"' && (i == 0 || char.IsWhiteSpace(text[i - 1])) && Json.TryReadString(text, i, out _, out int end))
+                i = end - 1;
+            else if (text[i] == '=' && i + 1 < text.Length && text[i + 1] == '>')
+                return i;
+        }
+        return -1;
+    }
 }
 
 /// <summary>Takes a line's arguments one by one, failing the line with a clear reason when they do not fit.</summary>

@@ -88,18 +88,17 @@ public sealed class SessionRecorder : IDisposable
         yield return "# than one press, release or back holds it between together and end, in the order the game took it.";
     }
 
-    // Store keys in order, floats in their shortest round-trip form; a key the driver cannot spell is named in a comment.
+    // Store keys in order, each as the driver reads it back (quoted where it is not plain), floats in their
+    // shortest round-trip form.
     private static IEnumerable<string> SaveLines(IEnumerable<KeyValuePair<string, PreferenceValue>> entries,
         Func<string, string, string> floatLine, Func<string, string, string> intLine)
     {
         foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
-            if (key.Length == 0 || key.Any(char.IsWhiteSpace) || key[0] == '"')
-                yield return $"# (left out: the key {Json.String(key)}, which a script cannot spell)";
-            else if (value.IsInt)
-                yield return intLine(key, value.Int.ToString(CultureInfo.InvariantCulture));
-            else
-                yield return floatLine(key, ValueText.Float(value.Float));
+            string word = ScriptLine.Word(key);
+            yield return value.IsInt
+                ? intLine(word, value.Int.ToString(CultureInfo.InvariantCulture))
+                : floatLine(word, ValueText.Float(value.Float));
         }
     }
 

@@ -11,7 +11,7 @@ namespace Brintel.Recording;
 /// </summary>
 internal static class TargetNames
 {
-    /// <summary>The target text, quoted as a JSON string where it holds white space; null where none can name it.</summary>
+    /// <summary>The target text, quoted as a JSON string where it is not plain (see <see cref="ScriptLine.Word"/>); null where none can name it.</summary>
     public static string? For(GameObject obj, bool everyObject)
     {
         if (obj.Scene is not { } scene) return null;
@@ -42,13 +42,13 @@ internal static class TargetNames
         {
             var suffix = names.GetRange(names.Count - take, take);
             var sharing = candidates.Where(o => o != obj && EndsWith(o, suffix)).ToArray();
-            if (sharing.Length == 0) return Quote(string.Join('/', suffix));
+            if (sharing.Length == 0) return ScriptLine.Word(string.Join('/', suffix));
             if (take < names.Count) continue;
             // The whole path is shared: a class that this object carries and none of the others does.
             foreach (var component in obj.Components)
                 for (var type = component.GetType(); type != null && type != typeof(Component); type = type.BaseType)
                     if (!sharing.Any(o => o.Components.Any(c => Classes.IsA(c.GetType(), type.Name))))
-                        return Quote(string.Join('/', suffix) + "@" + type.Name);
+                        return ScriptLine.Word(string.Join('/', suffix) + "@" + type.Name);
         }
         return null;
     }
@@ -62,7 +62,4 @@ internal static class TargetNames
             if (o == null || o.Name != names[i]) return false;
         return true;
     }
-
-    private static string Quote(string target) =>
-        target.Any(char.IsWhiteSpace) || target.StartsWith('"') ? Json.String(target) : target;
 }

@@ -195,6 +195,9 @@ public class ScenarioDriverTests
         { "expect label caption => ready", "expected label caption => ready, got \"ready\"" },
         { "expect tap gauge => 1", "expect: 'tap gauge' is not a query" },
         { "expect quits", "expect needs QUERY => VALUE" },
+        { "expect pref get \"a=>b\" => 1", "expected pref get \"a=>b\" => 1, got 0" },
+        { "expect label caption => \"ready\" => x", "expected label caption => \"ready\" => x, got \"ready\"" },
+        { "expect pref get \"a => 1", "pref: \"a is not a well-formed JSON string" },
     };
 
     [Theory]

@@ -60,6 +60,30 @@ public class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_store_of_keys_of_any_text_and_of_any_float_is_recorded_and_replays_to_the_same_saves()
+    {
+        float[] floats = [float.NaN, -0f, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, float.MaxValue];
+        using var game = new RecordedGame(prefs =>
+        {
+            Player(prefs);
+            for (int i = 0; i < QuotedWordTests.Keys.Length; i++) prefs.SetInt(QuotedWordTests.Keys[i], i - 5);
+            for (int i = 0; i < floats.Length; i++) prefs.SetFloat($"float {i}", floats[i]);
+        });
+        game.Frames(200);
+        game.Clicks("coin");
+        game.Frames(3);
+        string script = game.Finish();
+
+        var (code, _, error, replayDir) = game.Replay();
+
+        Assert.True(code == 0, $"the replay failed ({code}): {error}\n--- script\n{script}");
+        Assert.Equal(RecordedGame.Saves(game.DataDir), RecordedGame.Saves(replayDir));
+        Assert.Contains("\npref set \"a=>b\" int -4\n", script);
+        Assert.Contains("\nexpect pref get \"tab\\tnew\\nline\\rend\" int => 4\n", script);
+        Assert.Contains("\nexpect pref get \"float 0\" => NaN\n", script);
+    }
+
+    [Fact]
     public void A_replay_that_goes_otherwise_names_the_answer_that_differs()
     {
         using var game = new RecordedGame(Player);
