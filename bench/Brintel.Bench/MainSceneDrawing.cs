@@ -23,7 +23,7 @@ public class MainSceneDrawing
     private Renderer renderer = null!;
     private SKBitmap bitmap = null!;
     private SKCanvas canvas = null!;
-    private readonly ScreenLayout layout = new(540, 960);
+    private readonly ScreenLayout layout = new(BrintelGame.Screen, 540, 960);
 
     [GlobalSetup]
     public void Setup()

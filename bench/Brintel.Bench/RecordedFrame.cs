@@ -24,10 +24,11 @@ public class RecordedFrame
     public void Setup()
     {
         var prefs = new MemoryPreferenceStore();
-        recorder = SessionRecorder.Start(script, () => [], new AppSettings());
+        var game = BrintelGame.Description(new GameSettings());
+        recorder = SessionRecorder.Start(script, () => [], new AppSettings(), game.Replay);
         runtime = new HeadlessHost(prefs).Runtime;
         recorder.Attach(runtime);
-        runtime.Start(BrintelGame.Description(new GameSettings()));
+        runtime.Start(game);
         for (int i = 0; i < 240; i++) Idle();
         coin = runtime.ActiveScene!.AllObjects().First(o => o.Name == "coin");
     }

@@ -38,6 +38,12 @@ public sealed partial class GameRuntime
 
     public Scene? ActiveScene { get; private set; }
 
+    private ReferenceScreen? referenceScreen;
+
+    /// <summary>The screen the running game's scenes are laid out on, from its description.</summary>
+    public ReferenceScreen ReferenceScreen =>
+        referenceScreen ?? throw new InvalidOperationException("no game has started here, and the reference screen comes with it");
+
     /// <summary>How many quit requests the game has made.</summary>
     public int QuitRequests { get; private set; }
 
@@ -61,6 +67,7 @@ public sealed partial class GameRuntime
     public void Start(GameDescription game, string? dataDirectory = null, string? scene = null)
     {
         game.ResetProcessState();
+        referenceScreen = game.Screen;
         game.Install(this, dataDirectory);
         scene ??= game.FirstScene;
         if (!sceneBuilders.ContainsKey(scene))

@@ -6,18 +6,23 @@ using Enemy;
 namespace Brintel.Game;
 
 /// <summary>Puts the game into a runtime: its scenes and the services its behaviours use.</summary>
-public static class BrintelGame
+public static partial class BrintelGame
 {
     public const string MainScene = "Main";
     public const string LoginScene = "Login";
+
+    /// <summary>The screen both scenes are laid out on: 540x960 reference pixels, a world camera 10 units tall.</summary>
+    public static readonly ReferenceScreen Screen = new(540f, 960f, 10f);
 
     /// <summary>The game as hosts run it, with these settings.</summary>
     public static GameDescription Description(GameSettings settings) => new()
     {
         Install = (runtime, dataDirectory) => Install(runtime, settings, dataDirectory),
         FirstScene = MainScene,
+        Screen = Screen,
         ResetProcessState = ResetProcessState,
         Assemblies = [typeof(BrintelGame).Assembly],
+        Replay = Replay,
     };
 
     // The signed-in player is kept in the data folder; with none, only in memory.

@@ -70,14 +70,18 @@ internal sealed class FixtureFault(string message) : Exception(message);
 /// <summary>A headless game with one journal and a scene named "Main" built by the test.</summary>
 internal sealed class TestGame
 {
-    public TestGame(Action<TestGame, Scene>? build = null)
+    public TestGame(Action<TestGame, Scene>? build = null, ReferenceScreen? screen = null)
     {
         Host.Start(new GameDescription
         {
             Install = (runtime, _) => runtime.RegisterScene("Main", scene => build?.Invoke(this, scene)),
             FirstScene = "Main",
+            Screen = screen ?? Screen,
         });
     }
+
+    /// <summary>A portrait screen 540x960 reference pixels, its camera 10 world units tall (96 pixels a unit).</summary>
+    public static readonly ReferenceScreen Screen = new(540f, 960f, 10f);
 
     public HeadlessHost Host { get; } = new() { FrameTime = 0.25f };
     public GameRuntime Runtime => Host.Runtime;

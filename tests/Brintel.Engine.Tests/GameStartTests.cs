@@ -19,10 +19,12 @@ public class GameStartTests
                 runtime.RegisterScene("B", _ => steps.Add("build B"));
             },
             FirstScene = "A",
+            Screen = new ReferenceScreen(400f, 300f, 6f),
         };
         var host = new HeadlessHost().Start(game, folder, scene);
 
         Assert.Equal(expected, string.Join("; ", steps));
         Assert.Equal(scene ?? "A", host.Runtime.ActiveScene!.Name);
+        Assert.Same(game.Screen, host.Runtime.ReferenceScreen);
     }
 }

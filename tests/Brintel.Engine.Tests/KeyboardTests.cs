@@ -10,7 +10,7 @@ public class KeyboardTests
     /// them and the bottom, "bottom" (a behaviour), and things Tab must pass by: a label, a blocking panel
     /// background, a hidden control and a disabled button.
     /// </summary>
-    private static TestGame Screen(out GameObject panel)
+    private static TestGame Screen(out GameObject panel, ReferenceScreen? screen = null)
     {
         GameObject? made = null;
         var game = new TestGame((g, s) =>
@@ -34,7 +34,7 @@ public class KeyboardTests
             Control(g, made, "close", 200, 400, 50, 50);
             Control(g, made, "ok", 0, -100, 200, 60);
             made.SetActive(false);
-        });
+        }, screen);
         panel = made!;
         return game;
     }
@@ -66,6 +66,16 @@ public class KeyboardTests
             visited.Add(game.Runtime.Input.Keyboard.Current(game.Scene)?.Name ?? "none");
         }
         return visited.ToArray();
+    }
+
+    [Fact]
+    public void World_and_canvas_controls_are_read_in_the_order_the_game_s_own_screen_places_them()
+    {
+        // A camera one unit tall: the coin half a unit up stands 480 reference pixels high, above "top".
+        var game = Screen(out _, new ReferenceScreen(540, 960, 1));
+        game.Frame();
+
+        Assert.Equal(["coin", "top", "left", "right", "bottom"], Tabs(game, 5));
     }
 
     [Fact]

@@ -182,4 +182,14 @@ public class UiTests
         Assert.Equal(["stop music"], game.Host.TakeAudio());
         Assert.False(music.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(0f, 960f, 10f)]
+    [InlineData(540f, -960f, 10f)]
+    [InlineData(540f, 960f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 960f, 10f)]
+    public void A_reference_screen_without_a_real_size_is_refused(float width, float height, float camera)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ReferenceScreen(width, height, camera));
+    }
 }

@@ -16,9 +16,15 @@ public sealed class GameDescription
 
     public required string FirstScene { get; init; }
 
+    /// <summary>The screen the game's scenes are laid out on, which hosts scale to their window.</summary>
+    public required ReferenceScreen Screen { get; init; }
+
     /// <summary>Puts the game's static values back to how a new process has them; run at every start.</summary>
     public Action ResetProcessState { get; init; } = static () => { };
 
     /// <summary>Where the game's classes live, for tools that name them by simple name (the scenario driver).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+
+    /// <summary>What a replay of a recorded session checks at its end and what it cannot repeat.</summary>
+    public ReplayNotes Replay { get; init; } = new();
 }

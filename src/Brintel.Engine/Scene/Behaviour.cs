@@ -51,6 +51,7 @@ public abstract class Behaviour : Component
     protected float DeltaTime => Engine.Clock.DeltaTime;
     protected double Time => Engine.Clock.Time;
     protected int FrameCount => Engine.Clock.FrameCount;
+    protected ReferenceScreen ReferenceScreen => Engine.ReferenceScreen;
 
     /// <summary>True in the frame in which the Back key went down.</summary>
     protected bool BackKeyDown => Engine.Input.BackKeyDown;

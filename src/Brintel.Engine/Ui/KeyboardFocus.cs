@@ -91,15 +91,21 @@ public sealed class KeyboardFocus
         var controls = new List<GameObject>();
         foreach (var o in candidates)
             if (TakesKeys(o)) controls.Add(o);
-        return ReadingOrder(controls);
+        var screen = scene.Runtime?.ReferenceScreen ?? throw new InvalidOperationException("the scene is not running");
+        return ReadingOrder(controls, screen);
     }
 
-    /// <summary>Rows from top to bottom (y is up), each row from left to right.</summary>
-    public static List<GameObject> ReadingOrder(IEnumerable<GameObject> objects)
+    /// <summary>Rows from top to bottom (y is up), each row from left to right, compared on <paramref name="screen"/>.</summary>
+    public static List<GameObject> ReadingOrder(IEnumerable<GameObject> objects, ReferenceScreen screen)
     {
         ArgumentNullException.ThrowIfNull(objects);
         var placed = new List<(GameObject Obj, Vector2 At, float Half)>();
-        foreach (var o in objects) placed.Add((o, ReferencePoint(o), HalfHeight(o)));
+        foreach (var o in objects)
+        {
+            float unit = screen.PixelsPerUnitOf(o.Space);
+            var p = o.WorldPosition;
+            placed.Add((o, new Vector2(p.X, p.Y) * unit, MathF.Abs(o.Size.Y * o.WorldScale.Y) * unit / 2f));
+        }
         // Stable sorts: objects at the same height, or at the same place in a row, keep the order they came in.
         var sorted = CollectionsMarshal.AsSpan(placed);
         StableSort.Sort(sorted, (a, b) => b.At.Y.CompareTo(a.At.Y));
@@ -171,15 +177,6 @@ public sealed class KeyboardFocus
             if (o == ancestor) return true;
         return false;
     }
-
-    private static Vector2 ReferencePoint(GameObject o)
-    {
-        var p = o.WorldPosition;
-        return new Vector2(p.X, p.Y) * ReferenceScreen.PixelsPerUnitOf(o.Space);
-    }
-
-    private static float HalfHeight(GameObject o) =>
-        MathF.Abs(o.Size.Y * o.WorldScale.Y) * ReferenceScreen.PixelsPerUnitOf(o.Space) / 2f;
 
     // Every object that blocks the pointer behind it, in draw order; made again only when the tree changes.
     private void RefreshPanels(Scene scene)

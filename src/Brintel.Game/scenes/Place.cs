@@ -19,8 +19,8 @@ public static class Place
     public static Extent Box(float width, float height) => new(width, height);
 
     /// <summary>The whole reference screen on the canvas: panels that cover and block what lies behind.</summary>
-    public static readonly Extent FullScreen = new(ReferenceScreen.Width, ReferenceScreen.Height);
+    public static readonly Extent FullScreen = new(BrintelGame.Screen.Width, BrintelGame.Screen.Height);
 
     /// <summary>The whole screen in world units: the wallpapers behind everything.</summary>
-    public static readonly Extent FullWorld = new(ReferenceScreen.CameraWidth, ReferenceScreen.CameraHeight);
+    public static readonly Extent FullWorld = new(BrintelGame.Screen.CameraWidth, BrintelGame.Screen.CameraHeight);
 }

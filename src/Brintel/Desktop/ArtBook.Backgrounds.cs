@@ -126,11 +126,14 @@ public sealed partial class ArtBook
         c.DrawRect(0, y - thickness, w, thickness * 2, mist);
     }
 
+    // The stars' sizes are for a picture this wide (the reference screen it was drawn for) and scale with it.
+    private const float StarsDesignWidth = 540f;
+
     private static void Stars(SKCanvas c, float w, float h, int count, int seed, uint color)
     {
         var rnd = new Random(seed);
         using var star = Fill(color);
-        float unit = MathF.Max(w, 1) / Engine.ReferenceScreen.Width;
+        float unit = MathF.Max(w, 1) / StarsDesignWidth;
         for (int i = 0; i < count; i++)
         {
             float x = (float)rnd.NextDouble() * w;

@@ -27,7 +27,7 @@ public sealed unsafe partial class DesktopHost
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
                 throw NoWindowException.SdlFailed(SDL_GetError());
             X11Errors.Survive(Log);
-            window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), Log);
+            window = GameWindow.Open(WindowPlacement.Load(store.Directory, Log), game.Screen, Log);
             X11Window.Attach(window.Window);
             X11Errors.Watch(window.Window);
         }
@@ -102,11 +102,13 @@ public sealed unsafe partial class DesktopHost
         runtime.Start(game, store.Directory);
         // A rehearsal of the first frame off screen paints its art and readies the drawing code: twice, as the
         // first draw learns which art covers the screen by painting it, and the second draws as the window will.
-        using (var rehearsal = new SKBitmap(new SKImageInfo(GameWindow.DefaultWidth, GameWindow.DefaultHeight, SKColorType.Bgra8888, SKAlphaType.Premul)))
+        var (width, height) = GameWindow.DefaultSize(game.Screen);
+        var layout = new ScreenLayout(game.Screen, width, height);
+        using (var rehearsal = new SKBitmap(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul)))
         using (var canvas = new SKCanvas(rehearsal))
         {
-            renderer.Draw(canvas, runtime, new ScreenLayout(GameWindow.DefaultWidth, GameWindow.DefaultHeight));
-            renderer.Draw(canvas, runtime, new ScreenLayout(GameWindow.DefaultWidth, GameWindow.DefaultHeight));
+            renderer.Draw(canvas, runtime, layout);
+            renderer.Draw(canvas, runtime, layout);
         }
         return new Prepared(runtime, fonts, art, renderer);
     }

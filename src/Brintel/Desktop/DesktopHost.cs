@@ -93,7 +93,7 @@ public sealed partial class DesktopHost(AppSettings settings)
         try
         {
             // The record starts from the saves as they are before the game touches them.
-            if (settings.Record is { } record) recorder = SessionRecorder.Start(record, store.Entries, settings);
+            if (settings.Record is { } record) recorder = SessionRecorder.Start(record, store.Entries, settings, game.Replay);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using Brintel.Engine;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -12,14 +13,19 @@ namespace Brintel.Desktop;
 public sealed unsafe class GameWindow : IDisposable
 {
     public const string Title = "Brintel " + AppVersion.Number;
-    public const int DefaultWidth = (int)Brintel.Engine.ReferenceScreen.Width;
-    public const int DefaultHeight = (int)Brintel.Engine.ReferenceScreen.Height;
+
+    /// <summary>The window on a first start: one window pixel for each pixel of the game's reference screen.</summary>
+    public static (int Width, int Height) DefaultSize(ReferenceScreen screen) => ((int)screen.Width, (int)screen.Height);
 
     /// <summary>
     /// The smallest window: two thirds of the reference screen, where the smallest caption (12 reference
     /// pixels) is still 8 pixels tall and reads.
     /// </summary>
-    public const int MinimumWidth = DefaultWidth * 2 / 3, MinimumHeight = DefaultHeight * 2 / 3;
+    public static (int Width, int Height) MinimumSize(ReferenceScreen screen)
+    {
+        var (width, height) = DefaultSize(screen);
+        return (width * 2 / 3, height * 2 / 3);
+    }
 
     /// <summary>The frames a second drawn where the display does not tell its refresh rate.</summary>
     public const double FallbackRefreshRate = 60;
@@ -27,10 +33,10 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>How the frame reaches the screen, as the log names it.</summary>
     public const string PathName = "window surface";
 
-    private GameWindow(SDL_Window* window, Action<string> log)
+    private GameWindow(SDL_Window* window, ReferenceScreen screen, Action<string> log)
     {
         Window = window;
-        Frame = new WindowFrame(window, log);
+        Frame = new WindowFrame(window, screen, log);
     }
 
     public SDL_Window* Window { get; }
@@ -38,18 +44,21 @@ public sealed unsafe class GameWindow : IDisposable
     public WindowFrame Frame { get; }
 
     /// <summary>Opens the window hidden, where and as large as it was kept (or at the default size).</summary>
+    /// <param name="screen">The game's reference screen, which the window's sizes follow.</param>
     /// <param name="log">Where the frame reports a surface it cannot draw in.</param>
-    public static GameWindow Open(WindowPlacement? kept, Action<string> log)
+    public static GameWindow Open(WindowPlacement? kept, ReferenceScreen screen, Action<string> log)
     {
+        var (defaultWidth, defaultHeight) = DefaultSize(screen);
+        var smallest = MinimumSize(screen);
         // The window surface in the system's own framebuffer (on X11 shared memory the server reads), not a
         // texture SDL would draw through a renderer of its own: a software GL costs tens of points of CPU.
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
-        if (kept != null) kept = FitToDisplay(kept);
-        var window = SDL_CreateWindow(Title, kept?.Width ?? DefaultWidth, kept?.Height ?? DefaultHeight,
+        if (kept != null) kept = FitToDisplay(kept, smallest);
+        var window = SDL_CreateWindow(Title, kept?.Width ?? defaultWidth, kept?.Height ?? defaultHeight,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window == null) throw NoWindowException.CreateFailed("window", SDL_GetError());
-        SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
-        var gw = new GameWindow(window, log);
+        SDL_SetWindowMinimumSize(window, smallest.Width, smallest.Height);
+        var gw = new GameWindow(window, screen, log);
         if (kept != null)
         {
             // A place on no display any more (a monitor unplugged) is left to the system.
@@ -97,14 +106,14 @@ public sealed unsafe class GameWindow : IDisposable
 
     // Fitted to the usable area of the display the kept place lies on (the primary one for a place on none): a
     // window the screen cannot hold (a file from a larger monitor) is more than the system may be able to make.
-    private static WindowPlacement FitToDisplay(WindowPlacement kept)
+    private static WindowPlacement FitToDisplay(WindowPlacement kept, (int Width, int Height) smallest)
     {
         var place = new SDL_Rect { x = kept.X, y = kept.Y, w = kept.Width, h = kept.Height };
         var display = SDL_GetDisplayForRect(&place);
         if (display == 0) display = SDL_GetPrimaryDisplay();
         SDL_Rect area;
         if (display == 0 || !SDL_GetDisplayUsableBounds(display, &area)) return kept;
-        var fitted = kept.FitTo(area.x, area.y, area.w, area.h);
+        var fitted = kept.FitTo(area.x, area.y, area.w, area.h, smallest);
         // A place on no display keeps its size fitted but not its place: OnSomeDisplay leaves it to the system.
         return OnSomeDisplay(kept) ? fitted : fitted with { X = kept.X, Y = kept.Y };
     }

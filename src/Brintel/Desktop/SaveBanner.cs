@@ -30,7 +30,7 @@ public sealed class SaveBanner : IDisposable
     public void Draw(SKCanvas canvas, string? problem, ScreenLayout layout, Fonts fonts)
     {
         if (problem == null) return;
-        if (!ReferenceEquals(problem, shownProblem) || layout.Scale != shownScale) Layout(problem, layout.Scale, fonts);
+        if (!ReferenceEquals(problem, shownProblem) || layout.Scale != shownScale) Layout(problem, layout, fonts);
 
         float height = ReferenceHeight * layout.Scale;
         canvas.DrawRect(layout.ScreenLeft, layout.ScreenTop, layout.ScreenWidth, height, strip);
@@ -40,12 +40,13 @@ public sealed class SaveBanner : IDisposable
     }
 
     // A long reason shrinks the text until the line fits the screen's width.
-    private void Layout(string problem, float scale, Fonts fonts)
+    private void Layout(string problem, ScreenLayout layout, Fonts fonts)
     {
+        float scale = layout.Scale;
         string text = Text(problem);
         font ??= fonts.Create(bold: true, ReferenceFontSize * scale);
         font.Size = ReferenceFontSize * scale;
-        float room = (ReferenceScreen.Width - 2 * ReferenceMargin) * scale;
+        float room = (layout.Screen.Width - 2 * ReferenceMargin) * scale;
         float width = font.MeasureText(text);
         if (width > room) font.Size *= room / width;
 

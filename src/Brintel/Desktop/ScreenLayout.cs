@@ -4,23 +4,27 @@ using Brintel.Engine;
 namespace Brintel.Desktop;
 
 /// <summary>
-/// Where a scene object lands in a window of a given size: the <see cref="ReferenceScreen"/> scaled uniformly
+/// Where a scene object lands in a window of a given size: the game's <see cref="ReferenceScreen"/> scaled uniformly
 /// to fit the window and centred in it (bars outside), world objects through its camera, canvas objects in
 /// reference pixels; both with the origin at the screen's centre and y up. Drawing, hit testing and the tests all go through this one mapping.
 /// </summary>
 public sealed class ScreenLayout
 {
-    private const float ReferenceWidth = ReferenceScreen.Width;
-    private const float ReferenceHeight = ReferenceScreen.Height;
-
-    public ScreenLayout(int windowWidth, int windowHeight)
+    public ScreenLayout(ReferenceScreen screen, int windowWidth, int windowHeight)
     {
+        Screen = screen;
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
-        Scale = Math.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
-        ScreenLeft = (WindowWidth - ReferenceWidth * Scale) / 2f;
-        ScreenTop = (WindowHeight - ReferenceHeight * Scale) / 2f;
+        Scale = Math.Min(WindowWidth / Screen.Width, WindowHeight / Screen.Height);
+        ScreenLeft = (WindowWidth - Screen.Width * Scale) / 2f;
+        ScreenTop = (WindowHeight - Screen.Height * Scale) / 2f;
     }
+
+    /// <summary>The screen the scenes are laid out on.</summary>
+    public ReferenceScreen Screen { get; }
+
+    /// <summary>The same screen in a window of another size.</summary>
+    public ScreenLayout Resized(int windowWidth, int windowHeight) => new(Screen, windowWidth, windowHeight);
 
     public int WindowWidth { get; }
     public int WindowHeight { get; }
@@ -31,17 +35,17 @@ public sealed class ScreenLayout
     /// <summary>The reference screen's top-left corner in window pixels (the width of the bars).</summary>
     public float ScreenLeft { get; }
     public float ScreenTop { get; }
-    public float ScreenWidth => ReferenceWidth * Scale;
-    public float ScreenHeight => ReferenceHeight * Scale;
+    public float ScreenWidth => Screen.Width * Scale;
+    public float ScreenHeight => Screen.Height * Scale;
 
     /// <summary>A point in reference pixels (origin at the centre, y up) to window pixels (origin top left, y down).</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => new(
-        ScreenLeft + (reference.X + ReferenceWidth / 2f) * Scale,
-        ScreenTop + (ReferenceHeight / 2f - reference.Y) * Scale);
+        ScreenLeft + (reference.X + Screen.Width / 2f) * Scale,
+        ScreenTop + (Screen.Height / 2f - reference.Y) * Scale);
 
     public Vector2 WindowToReference(Vector2 window) => new(
-        (window.X - ScreenLeft) / Scale - ReferenceWidth / 2f,
-        ReferenceHeight / 2f - (window.Y - ScreenTop) / Scale);
+        (window.X - ScreenLeft) / Scale - Screen.Width / 2f,
+        Screen.Height / 2f - (window.Y - ScreenTop) / Scale);
 
     /// <summary>True when a window point lies on the reference screen rather than on a bar.</summary>
     public bool OnScreen(Vector2 window) =>
@@ -51,7 +55,7 @@ public sealed class ScreenLayout
     /// <summary>How an object's own units map to window pixels.</summary>
     public ObjectPlacement Place(GameObject obj)
     {
-        float unit = ReferenceScreen.PixelsPerUnitOf(obj.Space);
+        float unit = Screen.PixelsPerUnitOf(obj.Space);
         var pos = obj.WorldPosition;
         var scale = obj.WorldScale;
         var center = ReferenceToWindow(new Vector2(pos.X, pos.Y) * unit);

@@ -1,3 +1,4 @@
+using Brintel.Engine;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -22,13 +23,13 @@ public sealed unsafe class WindowFrame : IDisposable
     private SurfacePixels pixels;
     private bool lost, lossLogged;
 
-    public WindowFrame(SDL_Window* window, Action<string> log)
+    public WindowFrame(SDL_Window* window, ReferenceScreen screen, Action<string> log)
     {
         this.window = window;
         this.log = log;
         int w, h;
         SDL_GetWindowSizeInPixels(window, &w, &h);
-        Layout = new ScreenLayout(w, h);
+        Layout = new ScreenLayout(screen, w, h);
     }
 
     public int PixelWidth { get; private set; }
@@ -110,7 +111,7 @@ public sealed unsafe class WindowFrame : IDisposable
         surface->refcount++;
         held = surface;
         Format = (SDL_GetPixelFormatName(surface->format) ?? "?").Replace("SDL_PIXELFORMAT_", "", StringComparison.Ordinal);
-        if (surface->w != Layout.WindowWidth || surface->h != Layout.WindowHeight) Layout = new ScreenLayout(surface->w, surface->h);
+        if (surface->w != Layout.WindowWidth || surface->h != Layout.WindowHeight) Layout = Layout.Resized(surface->w, surface->h);
         PixelWidth = surface->w;
         PixelHeight = surface->h;
         return true;

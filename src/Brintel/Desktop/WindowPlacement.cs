@@ -55,14 +55,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>
     /// The placement fitted to a display's usable area (x, y, width, height): a window larger than the area
     /// shrinks to it, keeping its shape, and one that reaches past an edge moves back inside it, so that no
-    /// start opens a window the screen cannot hold. Never below the smallest window.
+    /// start opens a window the screen cannot hold. Never below the smallest window, <paramref name="smallest"/>.
     /// </summary>
-    public WindowPlacement FitTo(int areaX, int areaY, int areaWidth, int areaHeight)
+    public WindowPlacement FitTo(int areaX, int areaY, int areaWidth, int areaHeight, (int Width, int Height) smallest)
     {
         if (areaWidth <= 0 || areaHeight <= 0) return this;
         double shrink = Math.Min(1.0, Math.Min(areaWidth / (double)Width, areaHeight / (double)Height));
-        int w = Math.Max(GameWindow.MinimumWidth, (int)Math.Round(Width * shrink));
-        int h = Math.Max(GameWindow.MinimumHeight, (int)Math.Round(Height * shrink));
+        int w = Math.Max(smallest.Width, (int)Math.Round(Width * shrink));
+        int h = Math.Max(smallest.Height, (int)Math.Round(Height * shrink));
         int x = Math.Clamp(X, areaX, Math.Max(areaX, areaX + areaWidth - w));
         int y = Math.Clamp(Y, areaY, Math.Max(areaY, areaY + areaHeight - h));
         return this with { X = x, Y = y, Width = w, Height = h };

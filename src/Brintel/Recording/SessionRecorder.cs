@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brintel.Driver;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
@@ -24,7 +25,11 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>Written for each 16-bit text unit typed into a masked field: the length the form counts.</summary>
     public const char MaskCharacter = '*';
 
+    /// <summary>How wide the heading's comment lines run, at most.</summary>
+    private const int HeadingWidth = 104;
+
     private readonly ScriptFile file;
+    private readonly ReplayNotes notes;
     private readonly Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves;
     private readonly Dictionary<string, PreferenceValue> startSaves;
     private readonly List<(string Line, bool RunsFrame)> frameInput = new();
@@ -38,9 +43,10 @@ public sealed class SessionRecorder : IDisposable
     private double runTime;
     private bool finished;
 
-    private SessionRecorder(ScriptFile file, Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves)
+    private SessionRecorder(ScriptFile file, ReplayNotes notes, Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves)
     {
         this.file = file;
+        this.notes = notes;
         this.saves = saves;
         startSaves = saves().ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
     }
@@ -48,19 +54,20 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>
     /// Starts the record before the game runs: the file's heading and the saves as they are now, written as
     /// store lines followed by a restart, so that the replay's game starts from them as a new process does.
+    /// What the replay checks at the end and what it leaves out are the game's <paramref name="notes"/>.
     /// Throws the usual IO errors when the file cannot be made.
     /// </summary>
     public static SessionRecorder Start(string path, Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> saves,
-        AppSettings settings)
+        AppSettings settings, ReplayNotes notes)
     {
         var file = ScriptFile.Create(path);
-        foreach (var line in Heading(settings)) file.Line(line);
+        foreach (var line in Heading(settings, notes)) file.Line(line);
         file.Line("# The saves the session started from:");
         foreach (var line in SaveLines(saves(), (key, value) => $"pref set {key} {value}", (key, value) => $"pref set {key} int {value}"))
             file.Line(line);
         file.Line("restart");
         file.Line("# The session:");
-        return new SessionRecorder(file, saves);
+        return new SessionRecorder(file, notes, saves);
     }
 
     /// <summary>Observes the input of the game's runtime from now on.</summary>
@@ -73,19 +80,35 @@ public sealed class SessionRecorder : IDisposable
         game.Input.FieldEdited += OnEdit;
     }
 
-    private static IEnumerable<string> Heading(AppSettings settings)
+    private static IEnumerable<string> Heading(AppSettings settings, ReplayNotes notes)
     {
         yield return $"# A session of Brintel recorded in the window, started {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC.";
         yield return "# Replay it with: brintel --headless --script THIS-FILE";
         yield return $"# It was recorded with --site {settings.Game.SiteAddress} --search {settings.Game.SearchAddress}. A replay sends its";
         yield return "# withdrawal notices to the --site it is given (by default the operator's): give a server of your own.";
-        yield return "# Not repeated by the replay: the wall clock (the login time, the receipt's date, whether a daily reward";
-        yield return "# waits), the player's id (the replay signs in anew), the server's answers (they reach only the debug";
-        yield return "# log) and when background work completes.";
+        string unrepeated = notes.Unrepeated.Length > 0 ? notes.Unrepeated + " and " : "";
+        foreach (var line in Comment($"Not repeated by the replay: {unrepeated}when background work completes.", HeadingWidth))
+            yield return line;
         yield return $"# Text typed into a masked field (a password) is written as one {MaskCharacter} per 16-bit text unit, the length the";
         yield return "# form counts: what was typed there is not in this file.";
         yield return "# Each frame's time step is written where it changes, then how many frames have it. A frame with more input";
         yield return "# than one press, release or back holds it between together and end, in the order the game took it.";
+    }
+
+    // The text as comment lines of at most so many characters, broken between words.
+    private static IEnumerable<string> Comment(string text, int width)
+    {
+        var line = new StringBuilder("#");
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 1 && line.Length + 1 + word.Length > width)
+            {
+                yield return line.ToString();
+                line.Clear().Append('#');
+            }
+            line.Append(' ').Append(word);
+        }
+        yield return line.ToString();
     }
 
     // Store keys in order, each as the driver reads it back (quoted where it is not plain), floats in their
@@ -159,7 +182,7 @@ public sealed class SessionRecorder : IDisposable
         file.Line("# The state the session ended in:");
         // A date the session wrote is the replay's own date there, so it is named rather than compared.
         var end = saves().ToArray();
-        var dated = end.Where(e => Unrepeatable.DateKeys.Contains(e.Key)
+        var dated = end.Where(e => notes.DateKeys.Contains(e.Key)
                                    && !(startSaves.TryGetValue(e.Key, out var before) && before == e.Value)).ToArray();
         foreach (var line in SaveLines(end.Except(dated), (key, value) => $"expect pref get {key} => {value}", (key, value) => $"expect pref get {key} int => {value}"))
             file.Line(line);
@@ -167,10 +190,9 @@ public sealed class SessionRecorder : IDisposable
             file.Line(line);
         if (runtime is { HasQuit: false, ActiveScene: { } scene })
         {
-            file.Line($"expect get DBManager.score => {Enemy.DBManager.score.ToString(CultureInfo.InvariantCulture)}");
-            file.Line($"expect get DBManager.valid => {Enemy.DBManager.valid.ToString(CultureInfo.InvariantCulture)}");
-            file.Line($"# Labels left out, as {Unrepeatable.WhyLabels}:");
-            var unrepeatable = Unrepeatable.Labels(scene);
+            foreach (var total in notes.Totals) file.Line($"expect get {total.Name} => {ValueText.Of(total.Read())}");
+            file.Line($"# Labels left out{Reason(notes.WhyLabels)}:");
+            var unrepeatable = notes.Labels(scene).ToHashSet();
             var present = scene.AllObjects().Where(o => !o.IsDestroyed && !o.IsDestroyPending).ToArray();
             foreach (var obj in present)
             {
@@ -179,8 +201,8 @@ public sealed class SessionRecorder : IDisposable
                 if (unrepeatable.Contains(label) || name == null) file.Line($"#   {obj.Path}");
                 else file.Line($"expect label {name} => {Json.String(label.Text)}");
             }
-            file.Line($"# Buttons left out, as {Unrepeatable.WhyButtons}:");
-            var clocked = Unrepeatable.Buttons(scene);
+            file.Line($"# Buttons left out{Reason(notes.WhyButtons)}:");
+            var clocked = notes.Buttons(scene).ToHashSet();
             foreach (var obj in present)
             {
                 if (obj.GetComponent<Button>() is not { } button) continue;
@@ -197,15 +219,17 @@ public sealed class SessionRecorder : IDisposable
         if (runtime != null) file.Line($"expect quits => {runtime.QuitRequests.ToString(CultureInfo.InvariantCulture)}");
     }
 
+    private static string Reason(string why) => why.Length > 0 ? ", as " + why : "";
+
     private void Notices()
     {
-        var sent = runtime?.Services.Find<Brintel.Game.Services.PostedNotices>()?.All ?? [];
+        var sent = runtime is { } game ? notes.Sent(game) : [];
         if (sent.Count == 0)
         {
             file.Line("expect posts => []");
             return;
         }
-        file.Line("# The withdrawal notices sent carry the player's id, which a replay gets anew, so they are printed,");
+        file.Line($"# The withdrawal notices sent{(notes.WhySent.Length > 0 ? $" {notes.WhySent}, so they" : "")} are printed,");
         file.Line("# not compared. The recorded play sent:");
         foreach (var body in sent) file.Line("#   " + Json.String(body));
         file.Line("posts");

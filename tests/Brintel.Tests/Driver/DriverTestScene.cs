@@ -69,6 +69,7 @@ internal static class DriverTestScene
     {
         Install = (runtime, _) => runtime.RegisterScene(Name, Build),
         FirstScene = Name,
+        Screen = new ReferenceScreen(540f, 960f, 10f),
         ResetProcessState = () => Gauge.Taps = 0,
         Assemblies = [typeof(Gauge).Assembly],
     };

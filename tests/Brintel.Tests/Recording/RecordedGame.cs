@@ -29,10 +29,11 @@ internal sealed class RecordedGame : IDisposable
         saves(store);
         store.Flush();
         settings = new AppSettings { Game = new GameSettings { SiteAddress = site, SearchAddress = site }, DataDir = DataDir };
-        recorder = SessionRecorder.Start(ScriptPath, store.Entries, settings);
+        var game = BrintelGame.Description(settings.Game);
+        recorder = SessionRecorder.Start(ScriptPath, store.Entries, settings, game.Replay);
         Runtime = new GameRuntime(store);
         recorder.Attach(Runtime);
-        Runtime.Start(BrintelGame.Description(settings.Game), DataDir);
+        Runtime.Start(game, DataDir);
     }
 
     public GameRuntime Runtime { get; }

@@ -84,12 +84,13 @@ public class FrameStartNameTests
                 scene.Add(new GameObject("hide")).AddComponent<Hider>().target = b;
             }),
             FirstScene = "t",
+            Screen = Game.BrintelGame.Screen,
             Assemblies = [typeof(Hider).Assembly, typeof(Game.BrintelGame).Assembly],
         };
         using var folder = new Driver.ScratchFolder();
         string path = Path.Combine(folder.Path, "t.scenario");
         var runtime = new GameRuntime(new MemoryPreferenceStore());
-        using (var recorder = SessionRecorder.Start(path, () => [], new AppSettings()))
+        using (var recorder = SessionRecorder.Start(path, () => [], new AppSettings(), game.Replay))
         {
             recorder.Attach(runtime);
             runtime.Start(game);

@@ -114,7 +114,7 @@ public sealed class DialogKeyWindowTests(WindowManagerDisplay withManager) : Gam
     private sealed class Twin : IDisposable
     {
         private readonly HeadlessHost host;
-        private readonly ScreenLayout layout = new(VirtualDisplay.Width, VirtualDisplay.Height);
+        private readonly ScreenLayout layout = new(Game.BrintelGame.Screen, VirtualDisplay.Width, VirtualDisplay.Height);
         private readonly List<SKBitmap> pictures = new();
 
         public Twin(Action<IPreferenceStore> seed)

@@ -15,13 +15,13 @@ public sealed class FullscreenTests(WindowManagerDisplay withManager) : GameWind
         ReturningPlayer();
         var screen = (display.ScreenWidth, display.ScreenHeight);
         var window = Open();
-        WaitForSize(window, (Desktop.GameWindow.DefaultWidth, Desktop.GameWindow.DefaultHeight));
+        WaitForSize(window, Desktop.GameWindow.DefaultSize(Game.BrintelGame.Screen));
 
         Key(window, "F11");
         WaitForSize(window, screen);
         Assert.Contains("_NET_WM_STATE_FULLSCREEN", State(window));
         Key(window, "F11");
-        WaitForSize(window, (Desktop.GameWindow.DefaultWidth, Desktop.GameWindow.DefaultHeight));
+        WaitForSize(window, Desktop.GameWindow.DefaultSize(Game.BrintelGame.Screen));
 
         Xdotool("windowsize", "--sync", window, "600", "900");
         WaitForSize(window, (600, 900));
@@ -54,7 +54,7 @@ public sealed class FullscreenTests(WindowManagerDisplay withManager) : GameWind
         File.WriteAllText(WindowPlacement.PathIn(dataDir), "x=0\ny=0\nwidth=-5\nheight=960\nfullscreen=1\n");
         var window = Open();
 
-        WaitForSize(window, (Desktop.GameWindow.DefaultWidth, Desktop.GameWindow.DefaultHeight));
+        WaitForSize(window, Desktop.GameWindow.DefaultSize(Game.BrintelGame.Screen));
         Assert.DoesNotContain("_NET_WM_STATE_FULLSCREEN", State(window));
         Assert.Contains("window settings", game!.Log);
         Key(window, "ctrl+q");

@@ -45,6 +45,6 @@ public sealed partial class WindowTests
 
         Assert.Equal(0, game.WaitForExit());
         // The square shape shrunk to the screen's width, and no lower than the smallest window.
-        Assert.Equal([$"WIDTH={display.ScreenWidth}", $"HEIGHT={Desktop.GameWindow.MinimumHeight}"], size);
+        Assert.Equal([$"WIDTH={display.ScreenWidth}", $"HEIGHT={Desktop.GameWindow.MinimumSize(Game.BrintelGame.Screen).Height}"], size);
     }
 }

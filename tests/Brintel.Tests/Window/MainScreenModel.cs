@@ -19,7 +19,7 @@ public sealed class MainScreenModel : IDisposable
     public const string Site = "http://127.0.0.1:9";
 
     private readonly GameRuntime runtime;
-    private readonly ScreenLayout layout = new(VirtualDisplay.Width, VirtualDisplay.Height);
+    private readonly ScreenLayout layout = new(Game.BrintelGame.Screen, VirtualDisplay.Width, VirtualDisplay.Height);
 
     public MainScreenModel()
     {

@@ -16,7 +16,7 @@ internal sealed class Offscreen : IDisposable
         canvas = new SKCanvas(Bitmap);
     }
 
-    public ScreenLayout Layout { get; } = new(540, 960);
+    public ScreenLayout Layout { get; } = new(Game.BrintelGame.Screen, 540, 960);
     public ArtBook Art { get; } = new();
     public Renderer Renderer { get; }
     public SKBitmap Bitmap { get; } = new(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));

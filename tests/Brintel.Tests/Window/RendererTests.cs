@@ -30,7 +30,7 @@ public class RendererTests
         });
         runtime.LoadScene("test");
 
-        var layout = new ScreenLayout(1000, 960); // bars of 230 pixels left and right
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 1000, 960); // bars of 230 pixels left and right
         using var bitmap = Draw(runtime, layout);
         SKColor At(float x, float y)
         {
@@ -70,7 +70,7 @@ public class RendererTests
             labels[2].Emphasis = 1;
         });
         runtime.LoadScene("test");
-        var layout = new ScreenLayout(540, 960);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 540, 960);
         using var bitmap = Draw(runtime, layout);
 
         // Just left of the text, inside where a band would lie.
@@ -104,7 +104,7 @@ public class RendererTests
             labels[1].Style = LabelStyle.Outlined;
         });
         runtime.LoadScene("test");
-        var layout = new ScreenLayout(540, 960);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 540, 960);
         using var bitmap = Draw(runtime, layout);
 
         int Dark(int i)

@@ -18,7 +18,7 @@ namespace Brintel.Tests.Window;
 public sealed class SceneLayoutTests : IDisposable
 {
     private readonly GameRuntime runtime;
-    private readonly ScreenLayout layout = new(540, 960);
+    private readonly ScreenLayout layout = new(Game.BrintelGame.Screen, 540, 960);
 
     public SceneLayoutTests()
     {

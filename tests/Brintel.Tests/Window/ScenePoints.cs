@@ -17,7 +17,7 @@ internal sealed class ScenePoints
 
     public ScenePoints()
     {
-        var layout = new ScreenLayout(VirtualDisplay.Width, VirtualDisplay.Height);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, VirtualDisplay.Width, VirtualDisplay.Height);
         foreach (string scene in (string[])[BrintelGame.MainScene, BrintelGame.LoginScene])
         {
             var runtime = new GameRuntime(new MemoryPreferenceStore());

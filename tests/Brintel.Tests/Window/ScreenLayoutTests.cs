@@ -17,7 +17,7 @@ public class ScreenLayoutTests
     [InlineData(270, 960, 0.5f, 0f, 240f)]
     public void The_reference_screen_is_scaled_uniformly_and_centred(int w, int h, float scale, float left, float top)
     {
-        var layout = new ScreenLayout(w, h);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, w, h);
 
         Assert.Equal(scale, layout.Scale, 4);
         Assert.Equal(left, layout.ScreenLeft, 3);
@@ -36,7 +36,7 @@ public class ScreenLayoutTests
         var parent = scene.Add(new GameObject("parent") { Space = Space.Canvas, LocalPosition = new Vector3(100, -50, 0), LocalScale = new Vector3(2, 2, 1) });
         var child = new GameObject("child") { LocalPosition = new Vector3(10, 5, 0), Size = new Vector2(30, 20) };
         parent.AddChild(child);
-        var layout = new ScreenLayout(1080, 1920);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 1080, 1920);
 
         var c = layout.Place(coin);
         AssertNear(new Vector2(540, (480 - 1.7f * 96) * 2), c.Center);
@@ -49,6 +49,21 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void Another_game_s_screen_is_laid_out_by_its_own_size_and_camera()
+    {
+        // Landscape, 800x400 reference pixels with a camera 8 units tall: 50 pixels a unit.
+        var (_, scene) = NewScene();
+        var ball = scene.Add(new GameObject("ball") { Space = Space.World, LocalPosition = new Vector3(1, 1, 0), Size = new Vector2(2, 2) });
+        var layout = new ScreenLayout(new ReferenceScreen(800, 400, 8), 1600, 1000);
+
+        Assert.Equal((2f, 0f, 100f), (layout.Scale, layout.ScreenLeft, layout.ScreenTop)); // bars above and below
+        var place = layout.Place(ball);
+        AssertNear(new Vector2(800 + 50 * 2, 100 + (200 - 50) * 2), place.Center);
+        Assert.Equal(2 * 50 * 2f, place.Width, 3);
+        Assert.Same(layout.Screen, layout.Resized(300, 300).Screen);
+    }
+
+    [Fact]
     public void A_turned_rectangle_contains_the_points_of_its_turned_extent()
     {
         var (_, scene) = NewScene();
@@ -56,7 +71,7 @@ public class ScreenLayoutTests
         var holder = scene.Add(new GameObject("holder") { Space = Space.Canvas, LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4) });
         var bar = new GameObject("bar") { Size = new Vector2(200, 20), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4) };
         holder.AddChild(bar);
-        var layout = new ScreenLayout(540, 960);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 540, 960);
         var place = layout.Place(bar);
 
         Assert.Equal(-90f, place.Degrees, 3);
@@ -81,7 +96,7 @@ public class ScreenLayoutTests
         // A world root added after the canvas: on top of the earlier world objects, below every canvas one.
         var late = scene.Add(new GameObject("late") { Space = Space.World, Size = new Vector2(4, 4), ReceivesPointer = true });
 
-        var layout = new ScreenLayout(1000, 960);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, 1000, 960);
         GameObject? At(float x, float y) => layout.HitTest(scene, layout.ReferenceToWindow(new Vector2(x, y)));
 
         Assert.Same(top, At(0, 0));

@@ -74,7 +74,7 @@ public class TextFallbackTests
             root.AddChild(label);
         });
         runtime.LoadScene("text");
-        return Renderer.Snapshot(runtime, new ScreenLayout(540, 960));
+        return Renderer.Snapshot(runtime, new ScreenLayout(Game.BrintelGame.Screen, 540, 960));
     }
 
     // Where the light text lies, as one string of the marked pixels around the centre.

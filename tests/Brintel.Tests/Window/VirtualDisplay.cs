@@ -10,8 +10,8 @@ namespace Brintel.Tests.Window;
 /// </summary>
 public class VirtualDisplay : IDisposable
 {
-    public const int Width = Desktop.GameWindow.DefaultWidth;
-    public const int Height = Desktop.GameWindow.DefaultHeight;
+    public static readonly int Width = Desktop.GameWindow.DefaultSize(Game.BrintelGame.Screen).Width;
+    public static readonly int Height = Desktop.GameWindow.DefaultSize(Game.BrintelGame.Screen).Height;
 
     private readonly Lazy<Server> server;
 

@@ -28,11 +28,11 @@ public sealed unsafe class WindowFrameTests : IClassFixture<OffscreenVideo>
     [Fact]
     public void Sends_and_counts_only_the_changed_rectangle_inside_the_window_and_nothing_for_an_empty_one()
     {
-        using var window = GameWindow.Open(null, log.Add);
+        using var window = GameWindow.Open(null, Game.BrintelGame.Screen, log.Add);
         var frame = window.Frame;
         Assert.True(frame.Fit(out bool remade));
         Assert.True(remade);
-        Assert.Equal((GameWindow.DefaultWidth, GameWindow.DefaultHeight), (frame.PixelWidth, frame.PixelHeight));
+        Assert.Equal(GameWindow.DefaultSize(Game.BrintelGame.Screen), (frame.PixelWidth, frame.PixelHeight));
         Assert.Same(frame.Layout, frame.Layout);
 
         Assert.True(frame.Push(SKRectI.Create(10, 20, 30, 40)));
@@ -52,7 +52,7 @@ public sealed unsafe class WindowFrameTests : IClassFixture<OffscreenVideo>
     [Fact]
     public void A_failed_update_and_a_new_size_each_give_a_new_surface_and_a_new_canvas()
     {
-        using var window = GameWindow.Open(null, log.Add);
+        using var window = GameWindow.Open(null, Game.BrintelGame.Screen, log.Add);
         var frame = window.Frame;
         Assert.True(frame.Fit(out _));
         var canvas = frame.Canvas;

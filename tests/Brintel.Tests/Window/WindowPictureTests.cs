@@ -23,7 +23,7 @@ public sealed class WindowPictureTests(WindowManagerDisplay withManager) : GameW
         Xdotool("mousemove", "--sync", (display.ScreenWidth - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), (display.ScreenHeight - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var model = Model.Value.DrawnInTurn();
-        ShowsModel(window, model, Desktop.GameWindow.DefaultWidth, Desktop.GameWindow.DefaultHeight);
+        ShowsModel(window, model, VirtualDisplay.Width, VirtualDisplay.Height);
         Xdotool("windowsize", "--sync", window, "600", "900");
         ShowsModel(window, model, 600, 900);
         Xdotool("windowactivate", "--sync", window);
@@ -38,7 +38,7 @@ public sealed class WindowPictureTests(WindowManagerDisplay withManager) : GameW
     // design: the spinner's turn, the player's id and the time of signing in.
     private void ShowsModel(string window, MainScreenModel.Resizing model, int width, int height)
     {
-        var layout = new ScreenLayout(width, height);
+        var layout = new ScreenLayout(Game.BrintelGame.Screen, width, height);
         using var expected = model.At(layout);
         var spinner = Model.Value.Rect("spinner", layout);
         SKRectI[] skip =

@@ -36,7 +36,7 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData(0, 0, 16384, 320, 0, 30, 1280, 640)]          // never below the smallest window
     public void A_kept_placement_is_fitted_to_the_screen(int x, int y, int w, int h, int fx, int fy, int fw, int fh)
     {
-        var fitted = new WindowPlacement(x, y, w, h, Fullscreen: false).FitTo(0, 30, 1280, 994);
+        var fitted = new WindowPlacement(x, y, w, h, Fullscreen: false).FitTo(0, 30, 1280, 994, GameWindow.MinimumSize(Game.BrintelGame.Screen));
         Assert.Equal(new WindowPlacement(fx, fy, fw, fh, Fullscreen: false), fitted);
     }
 
