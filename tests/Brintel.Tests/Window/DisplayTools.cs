@@ -59,4 +59,26 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (DisplayTools.Missing(["Xvfb", "xdotool", "xdpyinfo", .. moreTools]) is { } missing)
             Skip = $"{missing} is not installed (set {DisplayTools.RequireVariable}=1 to fail instead)";
     }
+
+    /// <summary>A file the test needs that only some systems have (a device); skipped where it is missing, whatever is required.</summary>
+    public string? Needs
+    {
+        get => needs;
+        set
+        {
+            needs = value;
+            if (value != null && !File.Exists(value)) Skip = $"{value} is not on this system";
+        }
+    }
+
+    private string? needs;
+}
+
+/// <summary>A test of what the program does on Linux only; skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "this runs on Linux only";
+    }
 }

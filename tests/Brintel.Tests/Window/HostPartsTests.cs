@@ -23,10 +23,9 @@ public class HostPartsTests
         if (opens) Assert.DoesNotContain(' ', address);
     }
 
-    [Fact]
+    [LinuxFact]
     public void On_Linux_the_address_is_xdg_opens_only_argument_and_no_shell_runs()
     {
-        if (!OperatingSystem.IsLinux()) return;
         Assert.True(SystemBrowser.TryWebAddress("https://example.com/$(reboot);x`id`", out var address));
 
         var start = SystemBrowser.StartInfo(address);

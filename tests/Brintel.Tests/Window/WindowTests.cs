@@ -126,10 +126,10 @@ public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(ba
         Assert.Equal(0.0001f, ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
-    [DisplayFact("import")]
+    // /dev/full fails every write as a full disk does.
+    [DisplayFact("import", Needs = "/dev/full")]
     public void A_log_file_on_a_full_disk_costs_only_the_file_and_the_game_plays_and_ends_as_usual()
     {
-        if (!File.Exists("/dev/full")) return; // a device that fails every write as a full disk does
         ReturningPlayer();
         File.CreateSymbolicLink(Path.Combine(dataDir, DesktopHost.LogFileName), "/dev/full");
         var coin = Model.Value.Point("coin");
