@@ -171,13 +171,12 @@ public class RecordAndReplayTests
         game.Frames(200);
         game.Clicks("coin");
         game.Frames(31); // a run of frames ends after half a second of game time
-        Thread.Sleep(ScriptFile.FlushInterval * 2.5);
 
-        string onDisk;
-        using (var read = new FileStream(game.ScriptPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            onDisk = new StreamReader(read).ReadToEnd();
+        // Flushed every half second, so that a crash loses at most the last second: on disk within two
+        // seconds, with room for a busy machine.
+        var frames = new System.Text.RegularExpressions.Regex(@"\ntogether\n  press coin\n  release\nend\n(dt \S+\n)?frame 30\n");
+        string onDisk = RecordFile.WaitFor(game.ScriptPath, frames.IsMatch, ScriptFile.FlushInterval * 4, "the click and its frames");
 
         Assert.Contains("pref set balbit 30\n", onDisk);
-        Assert.Matches(@"\ntogether\n  press coin\n  release\nend\n(dt \S+\n)?frame 30\n", onDisk);
     }
 }

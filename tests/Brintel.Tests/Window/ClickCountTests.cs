@@ -28,10 +28,13 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
         Xdotool("click", "1", "sleep", "0.03", "click", "1");
         Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
         Eventually(() => SavedBalance() == Taps(23), "23 taps on disk");
-        Thread.Sleep(1200); // a write of any extra tap would have landed by now
-        Assert.Equal(Taps(23), SavedBalance());
+        // A held click after them, which X delivers after every event of the clicks before: once its tap is
+        // on disk, an extra tap of theirs would be too.
+        HeldClick();
+        Eventually(() => SavedBalance() >= Taps(24), "the held click's tap on disk");
         game!.Terminate();
         Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(Taps(24), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
     [DisplayFact("openbox", "import")]
@@ -48,13 +51,23 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
         Click(window, "address");
         Xdotool("type", "--delay", "40", "DKb1");
         Click(window, "enter");
-
         Eventually(() => SavedBalance() == 15f, "the balance after one withdrawal on disk");
-        Thread.Sleep(1500); // a second withdrawal and its notice would have followed by now
-        Assert.Single(server.Requests);
-        Assert.Equal(15f, SavedBalance());
+        Eventually(() => !server.Requests.IsEmpty, "the withdrawal's notice");
+
+        // Held clicks after it, which X delivers after every event of the click on withdraw: the receipt and
+        // the exchange closed and a tap on the coin. Once that tap is on disk, a second withdrawal would be too.
+        foreach (var control in (string[])["popupclose", "ExchangeCard/Close", "coin"])
+        {
+            var at = Model.Value.Point(control);
+            Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y));
+            HeldClick();
+            game!.WaitForInputTaken();
+        }
+        Eventually(() => SavedBalance() != 15f, "the coin's tap on disk");
         game!.Terminate();
         Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(Taps(1, from: 15f), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
+        Assert.Single(server.Requests);
     }
 
     [DisplayFact("openbox", "import")]
@@ -64,6 +77,7 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
         StartOnManagedDisplay();
         string window = GameWindow();
         string file = Path.Combine(root, "window.png");
+        long? lastBack = null;
 
         foreach (var control in (string[])["Shop2", "Settings"])
         {
@@ -76,9 +90,11 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
                 Xdotool("mousemove", "--window", window, "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
                     "mousedown", "1", "sleep", "0.15", "mouseup", "1");
                 Eventually(() => !LooksLikeMainScreen(window, file), $"{control}'s panel to open at a click on ({x}, {y})");
+                // Past the last Back key's count on the game's clock: this Escape is not a second one.
+                if (lastBack is { } since) game!.WaitForGameTime(MainScreenModel.BackKeyCount, since);
                 Xdotool("key", "Escape");
+                lastBack = game!.WaitForInputTaken();
                 Eventually(() => LooksLikeMainScreen(window, file), $"{control}'s panel to close");
-                Thread.Sleep(1100); // past the Back key's one-second count: the next Escape is not a second one
             }
         }
         game!.Terminate();
@@ -87,6 +103,8 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
 
     private void StartOnManagedDisplay(params string[] options)
     {
+        // Off wherever the test before left it: a move with --sync to the spot the pointer is at waits in vain.
+        Xdotool("mousemove", "0", "0");
         game = GameProcess.Start(display.Name, dataDir, options);
         game.WaitForLine(Desktop.DesktopHost.ShownLine);
         string window = GameWindow();
@@ -102,8 +120,11 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
     {
         var at = Model.Value.Point(path);
         Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
-        Thread.Sleep(300); // a few frames: what the click opens is shown before the next click
+        game!.WaitForInputTaken(); // what the click opens is shown before the next click
     }
+
+    // Held as a hand holds it: the one kind of click the window manager never delivers twice.
+    private void HeldClick() => Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
 
     private bool LooksLikeMainScreen(string window, string file)
     {

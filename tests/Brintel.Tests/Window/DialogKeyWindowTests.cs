@@ -59,7 +59,7 @@ public sealed class DialogKeyWindowTests(WindowManagerDisplay withManager) : Gam
             var at = Model.Value.Point(control);
             Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
             twin.Tap(control);
-            Thread.Sleep(300);
+            game.WaitForInputTaken();
         }
         var sale = twin.Picture();
         var slot = Model.Value.Point("dol3");

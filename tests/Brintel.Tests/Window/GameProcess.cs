@@ -6,10 +6,11 @@ namespace Brintel.Tests.Window;
 
 /// <summary>
 /// The built program in a window on a test display, silent (SDL's dummy audio) and with a data folder of the
-/// test's own. Its standard error is read line by line, so a test can wait for what the game logs.
-/// Disposing kills it if it is still running.
+/// test's own. Its standard error is read line by line, so a test can wait for what the game logs; it logs
+/// each frame it draws (<c>--log-frames</c>), and its log file tells how far it has got (see
+/// <see cref="FrameLog"/>). Disposing kills it if it is still running.
 /// </summary>
-public sealed class GameProcess : IDisposable
+public sealed partial class GameProcess : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -17,9 +18,10 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> lines = new();
     private readonly object gate = new();
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, string dataDir)
     {
         this.process = process;
+        frames = new FrameLog(Path.Combine(dataDir, Desktop.DesktopHost.LogFileName));
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
@@ -50,7 +52,8 @@ public sealed class GameProcess : IDisposable
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { "exec", Path.Combine(dir, "brintel.dll") } };
         // A loopback site and search address: nothing a test does may reach beyond this machine.
-        foreach (var a in (string[])["--data-dir", dataDir, "--site", MainScreenModel.Site, "--search", MainScreenModel.Site, .. options]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["--data-dir", dataDir, "--site", MainScreenModel.Site, "--search", MainScreenModel.Site, "--log-frames", .. options])
+            start.ArgumentList.Add(a);
         start.UseShellExecute = false;
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
@@ -59,7 +62,7 @@ public sealed class GameProcess : IDisposable
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         foreach (var v in (string[])["BRINTEL_DATA", "BRINTEL_SITE", "BRINTEL_SEARCH", "WAYLAND_DISPLAY", "SDL_VIDEO_DRIVER"]) start.Environment.Remove(v);
         adjust?.Invoke(start);
-        return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("the game did not start"));
+        return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("the game did not start"), dataDir);
     }
 
     /// <summary>Everything the game wrote to standard error so far.</summary>

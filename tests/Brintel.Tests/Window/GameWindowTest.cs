@@ -40,10 +40,10 @@ public abstract class GameWindowTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>The balance after n taps from nothing, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
-    protected static float Taps(int n)
+    /// <summary>The balance after n taps from <paramref name="from"/>, by the tap rule (each tap adds 0.0001 and rounds to 5 places).</summary>
+    protected static float Taps(int n, float from = 0)
     {
-        float b = 0;
+        float b = from;
         for (int i = 0; i < n; i++) b = (float)Math.Round((double)(b + 0.0001f), 5, MidpointRounding.AwayFromZero);
         return b;
     }

@@ -64,16 +64,17 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
         StartGame();
 
         Tab(Model.Value.TabsTo("coin"));
-        Xdotool("keydown", "Return");
-        Thread.Sleep(1500); // the X server repeats a held key about 25 times a second after a short delay
-        Xdotool("keyup", "Return");
+        // Held for a second and a half: the X server repeats a held key about 25 times a second after a
+        // short delay. The hold is the input itself, timed by xdotool.
+        Xdotool("keydown", "Return", "sleep", "1.5", "keyup", "Return");
         Keys("space");
 
-        Eventually(() => SavedBalance() == Taps(2), "two taps on disk");
-        Thread.Sleep(1200); // a store write of any extra tap would have landed by now
-        Assert.Equal(Taps(2), SavedBalance());
+        Eventually(() => SavedBalance() >= Taps(2), "two taps on disk");
+        // Every repeat came before the space, and the last frame takes all input sent before the signal: an
+        // extra tap would be in the final save.
         game!.Terminate();
         Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(Taps(2), ReadStore(dataDir).GetFloat(PrefKeys.Balbit));
     }
 
     [DisplayFact("import")]
@@ -139,24 +140,11 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
 
     private void Tab(int times) => Keys(Enumerable.Repeat("Tab", times).ToArray());
 
-    /// <summary>A screenshot once two in a row agree (the frame after an input has been drawn).</summary>
+    /// <summary>A screenshot once the game has taken the input sent and drawn what it brought.</summary>
     private SKBitmap Steady(string name)
     {
-        string file = Path.Combine(root, name);
-        SKBitmap last = Screenshot(file);
-        for (int i = 0; i < 20; i++)
-        {
-            Thread.Sleep(150);
-            var next = Screenshot(file);
-            if (BandDifference(last, next, new SKRectI(0, 0, next.Width, next.Height), SKRectI.Empty) < 0.5)
-            {
-                last.Dispose();
-                return next;
-            }
-            last.Dispose();
-            last = next;
-        }
-        return last;
+        game!.WaitForInputTaken();
+        return Screenshot(Path.Combine(root, name));
     }
 
     /// <summary>The mean brightness within an area, leaving out a hole.</summary>

@@ -18,6 +18,9 @@ public sealed class MainScreenModel : IDisposable
 {
     public const string Site = "http://127.0.0.1:9";
 
+    /// <summary>How long a Back key on the main screen counts towards the quit dialog, in the game's seconds.</summary>
+    public const double BackKeyCount = 1;
+
     private readonly GameRuntime runtime;
     private readonly ScreenLayout layout = new(Game.BrintelGame.Screen, VirtualDisplay.Width, VirtualDisplay.Height);
 

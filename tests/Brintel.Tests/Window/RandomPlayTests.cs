@@ -60,17 +60,17 @@ public sealed partial class RandomPlayTests(WindowManagerDisplay withManager) : 
                 {
                     Xdotool(args);
                 }
-                catch (InvalidOperationException) when (Ends(played))
+                catch (InvalidOperationException) when (played.EndsOnInputSent())
                 {
                     throw new RandomPlayer.GameEnded();
                 }
-            });
+            }, played, () => WaitUntilReady(window, dir, played));
             var ending = player.Play();
-            if (ending != RandomPlayer.Ending.Terminate && !Ends(played))
+            if (ending != RandomPlayer.Ending.Terminate && !played.EndsOnInputSent())
             {
                 // The quit the player meant missed (a click that landed otherwise): Ctrl+Q, or else SIGTERM.
                 Xdotool("key", "ctrl+q");
-                if (!Ends(played)) ending = RandomPlayer.Ending.Terminate;
+                if (!played.EndsOnInputSent()) ending = RandomPlayer.Ending.Terminate;
             }
             if (ending == RandomPlayer.Ending.Terminate && !played.HasExited) played.Terminate();
             int exit = played.WaitForExit();
@@ -85,13 +85,6 @@ public sealed partial class RandomPlayTests(WindowManagerDisplay withManager) : 
         return null;
     }
 
-    // Whether the game ends within a few seconds (input to a window that went away: it is ending).
-    private static bool Ends(GameProcess played)
-    {
-        for (int i = 0; i < 50 && !played.HasExited; i++) Thread.Sleep(100);
-        return played.HasExited;
-    }
-
     // The loading cover lifts three seconds into the game; clicks before then land on it.
     private void WaitUntilReady(string window, string dir, GameProcess played)
     {
@@ -102,7 +95,8 @@ public sealed partial class RandomPlayTests(WindowManagerDisplay withManager) : 
             DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
             using (var shot = SkiaSharp.SKBitmap.Decode(file))
                 if (shot != null && shot.Width == VirtualDisplay.Width && Model.Value.LooksReady(shot)) return;
-            if (DateTime.UtcNow > deadline || played.HasExited) throw new TimeoutException($"the main screen never showed. The game logged:\n{played.Log}");
+            if (played.HasExited) throw new InvalidOperationException($"the game ended before its main screen showed. It logged:\n{played.Log}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"the main screen never showed. The game logged:\n{played.Log}");
             Thread.Sleep(100);
         }
     }

@@ -11,8 +11,10 @@ namespace Brintel.Tests.Window;
 /// dialog, the login scene's Back key, Ctrl+Q or SIGTERM. What it did is kept as a list for a failure's report.
 /// The player only believes it knows the screen: a click that lands otherwise than meant is play too, and
 /// where the game ends before the player is done, <paramref name="xdotool"/> throws <see cref="GameEnded"/>.
+/// The player's pace is counted in the game's frames (<paramref name="game"/>), so that a slow machine slows
+/// the player with it; <paramref name="waitForMainScreen"/> waits until the main screen takes clicks.
 /// </summary>
-internal sealed class RandomPlayer(int seed, string window, ScenePoints points, Action<string[]> xdotool)
+internal sealed class RandomPlayer(int seed, string window, ScenePoints points, Action<string[]> xdotool, GameProcess game, Action waitForMainScreen)
 {
     /// <summary>The window is gone: the game ended on its own (a quit the player did not mean).</summary>
     public sealed class GameEnded : Exception;
@@ -26,6 +28,9 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
     private readonly List<string> done = new();
     private Screen screen = Screen.Main;
     private Vector2? pointer;
+    // The frame by which the last Back key was taken: the next counts towards the quit dialog until a second
+    // of the game's time has passed.
+    private long? lastBack;
 
     public IReadOnlyList<string> Done => done;
 
@@ -149,7 +154,7 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
                     break;
             }
             // A withdrawal shows its receipt over the panel; where none came, the click lands on the panel.
-            Pause(300);
+            Pause();
             Click("popupclose");
             Pause();
         }
@@ -169,7 +174,7 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
         {
             Click("logout");
             screen = Screen.Login;
-            Pause(400);
+            Pause();
             return;
         }
         Close("SettingsCard/Close");
@@ -203,15 +208,17 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
         Click("backtogame");
         screen = Screen.Main;
         // The main scene loads afresh, under its loading cover for three seconds.
-        Pause(3300);
+        Waited(game.WaitForInputTaken);
+        Waited(waitForMainScreen);
     }
 
     private void QuitDialog(bool stay)
     {
-        Pause(1100); // a Back key before this one no longer counts towards the quit dialog
+        PastBackKeyCount(); // a Back key before these no longer counts towards the quit dialog
         xdotool(["key", "--delay", "40", "Escape", "Escape"]);
         done.Add("Escape Escape");
-        Pause(300);
+        lastBack = Waited(game.WaitForInputTaken);
+        Pause();
         if (stay) Click("DialogQuit/card/stay");
         else
         {
@@ -225,8 +232,9 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
     {
         if (random.Next(3) == 0)
         {
+            PastBackKeyCount(); // a Back key before this one would make it a second one
             Keys("Escape");
-            Pause(1100); // longer than the Back key's one-second count on the main screen
+            lastBack = Waited(game.WaitForInputTaken);
         }
         else Click(control);
     }
@@ -234,7 +242,7 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
     private void Type(string field, string text)
     {
         Click(field, presses: 1);
-        Pause(150); // the field has the focus and the window takes text
+        Pause(); // the field has the focus and the window takes text
         var keys = new List<string> { "key", "--delay", "1" };
         foreach (var rune in text.EnumerateRunes()) keys.Add(KeyName(rune));
         bool enter = random.Next(2) == 0;
@@ -269,10 +277,9 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
         switch (kind)
         {
             case 1:
+                // The hold is the click itself, timed by xdotool.
                 int held = random.Next(20, 150);
-                xdotool(["mousedown", "1"]);
-                Thread.Sleep(held);
-                xdotool(["mouseup", "1"]);
+                xdotool(["mousedown", "1", "sleep", (held / 1000.0).ToString(CultureInfo.InvariantCulture), "mouseup", "1"]);
                 done.Add($"click {path} held {held} ms");
                 break;
             default:
@@ -283,7 +290,39 @@ internal sealed class RandomPlayer(int seed, string window, ScenePoints points, 
         }
     }
 
-    private void Pause(int least = 80) => Thread.Sleep(least + random.Next(0, 120));
+    /// <summary>
+    /// The player's moment between two actions, counted in the game's frames: the game takes what was sent
+    /// and draws what it brought (three frames), then up to seven more (about 50 to 170 ms at 60 a second).
+    /// </summary>
+    private void Pause()
+    {
+        int more = random.Next(0, 8);
+        Waited(() => game.WaitForFrame(game.WaitForInputTaken() + more));
+    }
+
+    // A wait on a game that ended on its own (a quit the player did not mean) ends the play.
+    private T Waited<T>(Func<T> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch (InvalidOperationException) when (game.HasExited)
+        {
+            throw new GameEnded();
+        }
+    }
+
+    private void Waited(Action wait) => Waited(() =>
+    {
+        wait();
+        return 0;
+    });
+
+    private void PastBackKeyCount()
+    {
+        if (lastBack is { } since) Waited(() => game.WaitForGameTime(MainScreenModel.BackKeyCount, since));
+    }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }

@@ -25,6 +25,7 @@ public sealed partial class WindowTests
         StartGame("--record", script, "--site", server.Site);
         string window = GameWindow();
         System.Numerics.Vector2? pointer = null;
+        long? lastBack = null;
         void Click(string path)
         {
             var at = Model.Value.Point(path);
@@ -32,12 +33,14 @@ public sealed partial class WindowTests
             if (at == pointer) Xdotool("click", "1");
             else Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
             pointer = at;
-            Thread.Sleep(300); // a few frames: what the click opens is shown before the next one
+            game!.WaitForInputTaken(); // what the click opens is shown before the next one
         }
         void Escape()
         {
+            // Past the last Back key's count on the game's clock, so that no quit dialog opens.
+            if (lastBack is { } since) game!.WaitForGameTime(MainScreenModel.BackKeyCount, since);
             Xdotool("key", "Escape");
-            Thread.Sleep(1300); // longer than the Back key's one-second count, so no quit dialog opens
+            lastBack = game!.WaitForInputTaken();
         }
 
         Click("coin");
@@ -94,13 +97,16 @@ public sealed partial class WindowTests
         StartGame("--record", script);
 
         Xdotool("mousemove", "--window", GameWindow(), "--sync", Px(coin.X), Px(coin.Y), "click", "1");
-        Thread.Sleep(1500);
-        using (var process = System.Diagnostics.Process.GetProcessById(game!.Id)) process.Kill();
+        game!.WaitForInputTaken();
+        // On disk within the second, while the game runs; the kill then loses none of it.
+        var click = new Regex(@"\n(press coin\n(dt \S+\n)?release|together\n  press coin\n  release\nend)\n");
+        Recording.RecordFile.WaitFor(script, click.IsMatch, TimeSpan.FromSeconds(2), "the click in the record on disk");
+        using (var process = System.Diagnostics.Process.GetProcessById(game.Id)) process.Kill();
         game.WaitForExit();
 
         string recorded = File.ReadAllText(script);
         Assert.Contains("\nrestart\n", recorded);
-        Assert.Matches(@"\n(press coin\n(dt \S+\n)?release|together\n  press coin\n  release\nend)\n", recorded);
+        Assert.Matches(click, recorded);
     }
 
     private static string WithoutUid(string body) => Regex.Replace(body, "uid=[^&]*", "uid=");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brintel.Desktop;
+using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using SkiaSharp;
 
@@ -17,18 +18,17 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
     [DisplayFact("openbox", "xprop", "xmessage")]
     public void Without_the_focus_at_most_15_frames_a_second_are_drawn_and_the_cards_earn_on_time()
     {
-        ReturningPlayer(store =>
-        {
-            for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) store.SetFloat(PrefKeys.Slot(slot), CardKind.NewCard.Code);
-        });
+        ReturningPlayer(FullRack);
         game = GameProcess.Start(display.Name, dataDir);
         game.WaitForLine(DesktopHost.ShownLine);
         string window = GameWindow();
 
         Logs(DesktopHost.SlowedLine, FocusOtherWindow);
+        // Timed by the ticks themselves: four of them, one every 2 s, reach the disk about 8 s apart.
         float from = SavedBalance() ?? float.NaN;
-        Thread.Sleep(8000);
-        float to = SavedBalance() ?? float.NaN;
+        var clock = Stopwatch.StartNew();
+        Eventually(() => Ticks(from, SavedBalance()) >= 4, "four income ticks on disk");
+        double earning = clock.Elapsed.TotalSeconds;
         Logs(DesktopHost.FullRateLine, () => Xdotool("windowactivate", "--sync", window));
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());
@@ -38,10 +38,19 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
         var (back, backAt) = Logged(DesktopHost.FullRateLine);
         double seconds = (backAt - slowedAt).TotalSeconds;
         Assert.InRange(back - slowed, FramePacing.UnfocusedRate * seconds / 2, FramePacing.UnfocusedRate * seconds + 1);
-        // A tick every 2 s of the 8 between the readings; what was saved lags by up to a second at either end.
-        double ticks = (to - from) / (PrefKeys.SlotCount * CardKind.NewCard.DefaultEarn);
-        Assert.InRange(Math.Round(ticks), 3, 5);
+        // The fourth tick after the reading comes six to eight seconds after it; what was saved lags by up to
+        // a second at either end.
+        Assert.InRange(earning, 5, 9.5);
     }
+
+    private static void FullRack(FilePreferenceStore store)
+    {
+        for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) store.SetFloat(PrefKeys.Slot(slot), CardKind.NewCard.Code);
+    }
+
+    // Whole income ticks of the full rack between two saved balances.
+    private static double Ticks(float from, float? to) =>
+        to is { } t ? Math.Round((t - from) / (PrefKeys.SlotCount * CardKind.NewCard.DefaultEarn)) : 0;
 
     [DisplayFact("openbox", "xprop", "xmessage", "import")]
     public void Without_the_focus_the_hovered_control_lights_up_and_a_click_on_the_coin_mines()
@@ -53,7 +62,7 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
         var shop = Model.Value.Place("Shop2");
         var inside = SKRectI.Round(SKRect.Create(shop.Center.X - shop.Width / 2 + 6, shop.Center.Y - shop.Height / 2 + 6, shop.Width - 12, shop.Height - 12));
         Xdotool("mousemove", "--window", window, "--sync", "5", "5");
-        Thread.Sleep(500);
+        game.WaitForInputTaken(); // drawn with nothing under the pointer
 
         Logs(DesktopHost.SlowedLine, FocusOtherWindow);
         double before = Brightness(window, inside);
@@ -69,16 +78,18 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
     }
 
     [DisplayFact("openbox", "xprop", "xmessage")]
-    public void Covered_by_another_window_it_draws_nothing_and_uncovered_it_draws_again()
+    public void Covered_by_another_window_it_draws_nothing_while_its_cards_earn_and_uncovered_it_draws_again()
     {
-        ReturningPlayer();
+        ReturningPlayer(FullRack);
         game = GameProcess.Start(display.Name, dataDir);
         game.WaitForLine(DesktopHost.ShownLine);
 
         // A window over the whole screen, the game's window under it.
         Logs(DesktopHost.PausedLine, () => FocusOtherWindow($"{display.ScreenWidth - 10}x{display.ScreenHeight - 40}+0+0"));
         var (pausedAfter, _) = Logged(DesktopHost.PausedLine);
-        Thread.Sleep(1500); // a second and a half of frames, had any been drawn
+        // The game runs on under the cover: an income tick reaches the disk, frames or none.
+        float from = SavedBalance() ?? float.NaN;
+        Eventually(() => Ticks(from, SavedBalance()) >= 1, "an income tick on disk while covered");
         Logs(DesktopHost.ResumedLine, () => other!.Kill());
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());

@@ -16,7 +16,7 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
     {
         ReturningPlayer();
         var squares = SpinnerSquares();
-        StartGame("--log-frames");
+        StartGame();
 
         int from = Frames().Count;
         Eventually(() => Frames().Count >= from + 40, "40 frames of the main screen");
@@ -34,7 +34,7 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
         {
             var at = Model.Value.Point(control);
             Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
-            Thread.Sleep(700); // the next control is on what this click opens
+            game.WaitForInputTaken(); // the next control is on what this click opens
         }
         Eventually(() => Frames() is { Count: > 30 } all && all.TakeLast(30).All(f => f.Sent.IsEmpty), "30 frames in a row that send nothing");
         game.Terminate();

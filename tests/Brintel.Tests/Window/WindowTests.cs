@@ -83,7 +83,8 @@ public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(ba
 
         Xdotool("key", "--delay", "120", "Escape", "Escape");
         game!.WaitForLine("Exit Game!");
-        Thread.Sleep(500); // a few more frames with the dialog open
+        // Thirty frames more drawn with the dialog open (the wait fails should the game end first).
+        game.WaitForFrame(game.FramesDrawn + 30);
 
         Assert.False(game.HasExited, "the program ended on Escape:\n" + game.Log);
         game.Terminate();
@@ -206,10 +207,10 @@ public sealed partial class WindowTests(VirtualDisplay bare) : GameWindowTest(ba
         {
             var at = m.Point(control);
             Xdotool("mousemove", "--window", window, "--sync", Px(at.X), Px(at.Y), "click", "1");
-            Thread.Sleep(700); // room for a slow frame on a busy machine: the next control is on what this click opens
+            game!.WaitForInputTaken(); // the next control is on what this click opens
         }
+        // On disk only after the frame of the purchase is drawn.
         Eventually(() => ReadStoreCopy()?.GetFloat(PrefKeys.Bought(2)) == 1f, "the city wallpaper to be bought");
-        Thread.Sleep(300);
         using var shot = Screenshot(Path.Combine(root, "wallpapers.png"));
 
         // The open tab is gold; the other two are not.
