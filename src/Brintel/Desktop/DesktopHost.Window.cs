@@ -119,6 +119,7 @@ public sealed unsafe partial class DesktopHost
             window.ToggleFullscreen();
             runtime.Log.Write($"{FullscreenLine} {(window.Placement.Fullscreen ? "on" : "off")}");
         };
+        using var door = RaiseEndpoint.Listen(store.Directory, runtime.Log.Write, EventPump.Wake);
         var frame = window.Frame;
         var pacing = FramePacing.For(settings.Fps, window.RefreshRate);
         var clock = Stopwatch.StartNew();
@@ -131,6 +132,11 @@ public sealed unsafe partial class DesktopHost
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             pump.Poll(layout);
+            if (door?.TakeRequest() == true)
+            {
+                window.BringToFront();
+                door.Done();
+            }
             // Asked to end: one last frame still takes the input that came before the request.
             bool ending = pump.CloseRequested || endRequested || X11Errors.WindowLost;
             if (pump.PlacementChanged)

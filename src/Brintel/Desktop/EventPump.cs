@@ -45,6 +45,14 @@ public sealed unsafe class EventPump
     /// <summary>Set when the screen lost what the window showed (uncovered, mapped) since the flag was last cleared.</summary>
     public bool Exposed { get; set; }
 
+    /// <summary>Wakes a frame loop that waits for events; safe from any thread.</summary>
+    public static void Wake()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_USER;
+        SDL_PushEvent(&e);
+    }
+
     /// <summary>Handles every event waiting in the queue.</summary>
     public void Poll(ScreenLayout layout)
     {
