@@ -28,6 +28,9 @@ public sealed partial class Renderer : IDisposable
     private readonly Dictionary<uint, SKColorFilter> tints = new();
     private readonly SaveBanner saveBanner = new();
 
+    /// <summary>The note over the screen when no browser could open a link; the host shows and closes it.</summary>
+    public LinkNote LinkNote { get; } = new();
+
     public Renderer(Fonts fonts, ArtBook art)
     {
         this.art = art;
@@ -89,6 +92,7 @@ public sealed partial class Renderer : IDisposable
             ControlHighlight.Draw(canvas, runtime, layout);
         }
         saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, texts.Fonts);
+        LinkNote.Draw(canvas, layout, texts);
         canvas.Restore();
         texts.EndFrame();
         art.EndFrame();
@@ -377,5 +381,6 @@ public sealed partial class Renderer : IDisposable
         outline.Dispose();
         dim.Dispose();
         saveBanner.Dispose();
+        LinkNote.Dispose();
     }
 }

@@ -135,10 +135,6 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
 
     // ---- Fixture ----
 
-    private void Keys(params string[] keys) => Xdotool(["key", "--delay", "80", .. keys]);
-
-    private void Tab(int times) => Keys(Enumerable.Repeat("Tab", times).ToArray());
-
     /// <summary>A screenshot once two in a row agree (the frame after an input has been drawn).</summary>
     private SKBitmap Steady(string name)
     {
