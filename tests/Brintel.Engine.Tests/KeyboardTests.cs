@@ -311,6 +311,7 @@ public class KeyboardTests
     }
 
     private const string Smile = "\U0001F600";
+    private const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467"; // three people joined: one character
 
     public static TheoryData<string, string, int, string, int, string> Edits => new()
     {
@@ -319,6 +320,10 @@ public class KeyboardTests
         { "abc", "HR", 0, "abc", 1, "" },
         { "abc", "LL", 0, "abc", 1, "" },
         { "a" + Smile + "b", "LL", 0, "a" + Smile + "b", 1, "" },     // the pair is one step
+        { "a" + Family + "b", "LL", 0, "a" + Family + "b", 1, "" },   // so is an emoji sequence
+        { "xe\u0301", "<", 0, "xe\u0301", 1, "e\u0301" },          // and a letter with its mark
+        { "xe\u0301", "B", 0, "x", 1, "" },
+        { "a" + Family, "HRD", 0, "a", 1, "" },
         { "abc", "HD", 0, "bc", 0, "" },
         { "abc", "LB", 0, "ac", 1, "" },
         { "abc", "E<<", 0, "abc", 1, "bc" },                           // Shift+Left twice from the end

@@ -24,6 +24,8 @@ internal static class ProgramProcess
         start.StandardInputEncoding = new UTF8Encoding(false);
         start.StandardOutputEncoding = start.StandardErrorEncoding = Encoding.UTF8;
         foreach (var v in (string[])["BRINTEL_DATA", "BRINTEL_SITE", "BRINTEL_SEARCH"]) start.Environment.Remove(v);
+        // A start with no display, as on a server: the desktop game shows nothing and waits for no one.
+        foreach (var v in (string[])["DISPLAY", "WAYLAND_DISPLAY"]) start.Environment.Remove(v);
         return start;
     }
 

@@ -17,6 +17,7 @@ internal static class Libc
     public const int O_NONBLOCK = 0x800;
     public const int O_CLOEXEC = 0x80000;
     public const int AT_EMPTY_PATH = 0x1000;
+    public const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
     public const int LOCK_EX = 2, LOCK_NB = 4;
     public const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
     public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EWOULDBLOCK = 11, EACCES = 13, EISDIR = 21, ENOTDIR = 20, ENOSPC = 28, EROFS = 30, ELOOP = 40, EDQUOT = 122;
@@ -41,6 +42,17 @@ internal static class Libc
             return false;
         type = BitConverter.ToUInt16(status, StatxModeOffset) & S_IFMT;
         size = BitConverter.ToUInt64(status, StatxSizeOffset);
+        return true;
+    }
+
+    /// <summary>The type bits of the entry at a path itself, a link not followed; false with errno set when that fails.</summary>
+    public static bool StatEntry(string path, out int type)
+    {
+        var status = new byte[StatxSize];
+        type = 0;
+        if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, status) != 0)
+            return false;
+        type = BitConverter.ToUInt16(status, StatxModeOffset) & S_IFMT;
         return true;
     }
 

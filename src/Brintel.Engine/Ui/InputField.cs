@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brintel.Engine;
 
 /// <summary>How a key moves the caret of an input field.</summary>
@@ -141,13 +143,14 @@ public sealed class InputField : Component
         Edit(value);
     }
 
-    // The neighbouring caret place, never inside a surrogate pair.
+    // The neighbouring caret place: a whole character at a time (a letter with its marks, an emoji sequence),
+    // never inside one.
     private int Step(int at, int direction)
     {
-        int next = Math.Clamp(at + direction, 0, text.Length);
-        if (next > 0 && next < text.Length && char.IsLowSurrogate(text[next]) && char.IsHighSurrogate(text[next - 1]))
-            next += direction;
-        return next;
+        if (direction > 0) return at >= text.Length ? text.Length : at + StringInfo.GetNextTextElementLength(text, at);
+        int before = 0;
+        for (int i = 0; i < at; i += StringInfo.GetNextTextElementLength(text, i)) before = i;
+        return before;
     }
 
     private void Edit(string value)
@@ -166,7 +169,7 @@ public sealed class InputField : Component
 
     private string Limit(string value) => CharacterLimit <= 0 ? value : TextCut.Prefix(value, CharacterLimit);
 
-    private static int Elements(string s) => System.Globalization.StringInfo.ParseCombiningCharacters(s).Length;
+    private static int Elements(string s) => StringInfo.ParseCombiningCharacters(s).Length;
 
     // A copied field runs its edit actions on the copies of the behaviours they were bound to.
     protected internal override void OnCloned(Func<object?, object?> map) =>

@@ -115,12 +115,13 @@ public sealed unsafe partial class DesktopHost
 
     private void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio)
     {
-        var pump = new EventPump(runtime, window.Window);
+        var pump = new EventPump(runtime, window.Window) { Note = renderer.LinkNote };
         pump.FullscreenToggled += () =>
         {
             window.ToggleFullscreen();
             runtime.Log.Write($"{FullscreenLine} {(window.Placement.Fullscreen ? "on" : "off")}");
         };
+        using var door = RaiseEndpoint.Listen(store.Directory, runtime.Log.Write, EventPump.Wake);
         var frame = window.Frame;
         var pacing = FramePacing.For(settings.Fps, window.RefreshRate);
         var clock = Stopwatch.StartNew();
@@ -133,6 +134,11 @@ public sealed unsafe partial class DesktopHost
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             pump.Poll(layout);
+            if (door?.TakeRequest() == true)
+            {
+                window.BringToFront();
+                door.Done();
+            }
             // Asked to end: one last frame still takes the input that came before the request.
             bool ending = pump.CloseRequested || endRequested || X11Errors.WindowLost;
             if (pump.PlacementChanged)
@@ -159,6 +165,7 @@ public sealed unsafe partial class DesktopHost
             recorder?.BeginFrame(dt);
             runtime.Frame(dt);
             recorder?.EndFrame();
+            OfferUnopenedLink(runtime, renderer.LinkNote, now);
             audio.Update();
             pump.UpdateTextInput();
             pump.UpdateHover(layout);
@@ -230,6 +237,18 @@ public sealed unsafe partial class DesktopHost
         double seconds = shown ? clock.Elapsed.TotalSeconds - firstShown : 0;
         runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Closing: {why} ({drawn} frames drawn in {seconds:0.0} s, {frame.PixelsPushed} pixels sent to the screen in {frame.RectanglesPushed} rectangles)"));
+    }
+
+    // A link no browser opened: its address goes on the clipboard and into the note on screen.
+    private static void OfferUnopenedLink(GameRuntime runtime, LinkNote note, double now)
+    {
+        if (((SystemBrowser)runtime.Browser).TakeUnopened() is { } address)
+        {
+            SDL_SetClipboardText(address);
+            note.Show(address, now);
+            runtime.Log.Write($"{LinkNote.ShownLine} {address}");
+        }
+        note.Update(now);
     }
 
     // Draws what changed into the window's frame and sends it to the screen, all of it where the screen lost

@@ -77,6 +77,7 @@ public sealed partial class DesktopHost(AppSettings settings)
         catch (DataFolderLockException e)
         {
             sink.Write(e.Message);
+            if (e is DataFolderInUseException) SecondStart.Tell(dir, e.Message, sink.Write);
             return 1;
         }
         using var heldForLife = folderLock;

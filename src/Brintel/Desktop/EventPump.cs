@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brintel.Engine;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Brintel.Desktop;
@@ -22,6 +23,7 @@ public sealed unsafe class EventPump
     private ObjectPlacement pressedArea;
     private bool textInput;
     private readonly HoverCursor hover = new();
+    private SKRect noteArea;
 
     public EventPump(GameRuntime runtime, SDL_Window* window)
     {
@@ -29,6 +31,9 @@ public sealed unsafe class EventPump
         this.window = window;
         runtime.Input.Copied += text => SDL_SetClipboardText(text);
     }
+
+    /// <summary>The host's note over the game, which takes the presses on it before the scene does.</summary>
+    public LinkNote? Note { get; init; }
 
     /// <summary>Raised by F11 or Alt+Enter: the window switches between fullscreen and windowed.</summary>
     public event Action? FullscreenToggled;
@@ -44,6 +49,14 @@ public sealed unsafe class EventPump
 
     /// <summary>Set when the screen lost what the window showed (uncovered, mapped) since the flag was last cleared.</summary>
     public bool Exposed { get; set; }
+
+    /// <summary>Wakes a frame loop that waits for events; safe from any thread.</summary>
+    public static void Wake()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_USER;
+        SDL_PushEvent(&e);
+    }
 
     /// <summary>Handles every event waiting in the queue.</summary>
     public void Poll(ScreenLayout layout)
@@ -102,6 +115,7 @@ public sealed unsafe class EventPump
 
     internal void PointerDown(Vector2 at, ScreenLayout layout)
     {
+        if (Note?.TakeClick(at) == true) return;
         if (layout.HitTest(runtime.ActiveScene, at) is not { } hit) return;
         pressed = true;
         pressedObject = hit;
@@ -186,7 +200,16 @@ public sealed unsafe class EventPump
     /// Finds the control under the pointer again where the pointer moved or a frame may have changed the
     /// screen under it (a click opens panels), and shows the cursor that goes with it.
     /// </summary>
-    public void UpdateHover(ScreenLayout layout) => hover.Update(runtime, layout);
+    public void UpdateHover(ScreenLayout layout)
+    {
+        // The note drawn or gone changes what lies under a pointer at rest.
+        if (Note != null && Note.Area != noteArea)
+        {
+            noteArea = Note.Area;
+            hover.Invalidate();
+        }
+        hover.Update(runtime, layout, Note);
+    }
 
     /// <summary>Text input is on while an input field that takes typing has the focus, and off otherwise.</summary>
     public void UpdateTextInput()

@@ -6,7 +6,8 @@ namespace Brintel.Desktop;
 /// <summary>
 /// The program's typefaces: Open Sans regular and bold, embedded in the program (Apache-2.0, see assets/fonts),
 /// and for characters Open Sans lacks (Arabic, Hebrew, CJK, emoji) a typeface of the system's that has them,
-/// found once per character and kept. Where the system has none, the shipped font draws what it can.
+/// found once per character and kept; an emoji goes to a colour typeface first. Where the system has none,
+/// the shipped font draws what it can.
 /// </summary>
 public sealed class Fonts : IDisposable
 {
@@ -15,10 +16,11 @@ public sealed class Fonts : IDisposable
     private SKFontManager? manager;
 
     private SKFontManager Manager => manager ??= SKFontManager.Default;
-    private readonly Dictionary<(int Codepoint, bool Bold), SKTypeface> fallbackFor = new();
+    private readonly Dictionary<(int Codepoint, bool Bold, bool Emoji), SKTypeface> fallbackFor = new();
     // One typeface object per system font file and style, however many characters lead to it.
     private readonly Dictionary<(string Family, int Weight, int Slant), SKTypeface> fallbacks = new();
-    private string[]? families;
+    private string[]? families, colourFamilies;
+    private readonly Dictionary<SKTypeface, bool> inColour = new(ReferenceEqualityComparer.Instance);
 
     public Fonts()
     {
@@ -41,28 +43,52 @@ public sealed class Fonts : IDisposable
         Hinting = SKFontHinting.Slight,
     };
 
-    /// <summary>The typeface that draws a character: the shipped one if it has it, else the system's choice for it.</summary>
-    public SKTypeface For(int codepoint, bool bold)
+    /// <summary>
+    /// The typeface that draws a character: the shipped one if it has it, else the system's choice for it. An
+    /// emoji (<see cref="Emoji.Presented"/>) is drawn by a colour typeface where the system has one with it.
+    /// </summary>
+    public SKTypeface For(int codepoint, bool bold, bool emoji = false)
     {
         var own = Get(bold);
-        if (codepoint < 0x80 || own.ContainsGlyph(codepoint)) return own;
-        if (fallbackFor.TryGetValue((codepoint, bold), out var known)) return known;
-        var found = Match(codepoint, bold) ?? own;
-        fallbackFor[(codepoint, bold)] = found;
+        if (!emoji && (codepoint < 0x80 || own.ContainsGlyph(codepoint))) return own;
+        if (fallbackFor.TryGetValue((codepoint, bold, emoji), out var known)) return known;
+        var found = (emoji ? Match(codepoint, bold, colour: true) : null) ?? (emoji && own.ContainsGlyph(codepoint) ? own : null)
+            ?? Match(codepoint, bold, colour: false) ?? own;
+        fallbackFor[(codepoint, bold, emoji)] = found;
         return found;
     }
 
-    private SKTypeface? Match(int codepoint, bool bold)
+    private SKTypeface? Match(int codepoint, bool bold, bool colour)
     {
         var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
         // Skia hands out one object per system typeface, so a typeface is never released here before the end.
-        var match = Manager.MatchCharacter(null, style, null, codepoint);
-        if (match != null && match.ContainsGlyph(codepoint)) return Keep(match);
+        var match = Manager.MatchCharacter(null, style, colour ? EmojiLanguage : null, codepoint);
+        if (match != null && match.ContainsGlyph(codepoint) && (!colour || DrawsInColour(match))) return Keep(match);
         // Font managers that only know a folder of fonts match no character: ask each family in turn.
-        foreach (var family in Families())
+        foreach (var family in colour ? ColourFamilies() : Families())
             if (Manager.MatchFamily(family, style) is { } face && face.ContainsGlyph(codepoint))
                 return Keep(face);
         return null;
+    }
+
+    /// <summary>Whether a typeface draws in colour (an emoji font), asked of each typeface once.</summary>
+    public bool DrawsInColour(SKTypeface face)
+    {
+        if (!inColour.TryGetValue(face, out bool known)) inColour[face] = known = Emoji.IsColour(face);
+        return known;
+    }
+
+    // The script tag of emoji, which font managers that match by language take for their colour font.
+    private static readonly string[] EmojiLanguage = ["und-Zsye"];
+
+    // The system's families that draw in colour, looked for once an emoji is first drawn.
+    private string[] ColourFamilies()
+    {
+        if (colourFamilies != null) return colourFamilies;
+        var found = new List<string>();
+        foreach (var family in Families())
+            if (Manager.MatchFamily(family) is { } face && DrawsInColour(face)) found.Add(family);
+        return colourFamilies = found.ToArray();
     }
 
     private SKTypeface Keep(SKTypeface face)
@@ -103,6 +129,7 @@ public sealed class Fonts : IDisposable
         foreach (var t in fallbacks.Values) t.Dispose();
         fallbacks.Clear();
         fallbackFor.Clear();
+        inColour.Clear();
         Regular.Dispose();
         Bold.Dispose();
     }

@@ -148,6 +148,14 @@ public sealed unsafe class GameWindow : IDisposable
 
     public void Show() => SDL_ShowWindow(Window);
 
+    /// <summary>In front of other windows, out of the taskbar if minimised; the window manager may still say no.</summary>
+    public void BringToFront()
+    {
+        // Only a minimised window is restored: a maximised one stays maximised.
+        if ((SDL_GetWindowFlags(Window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0) SDL_RestoreWindow(Window);
+        SDL_RaiseWindow(Window);
+    }
+
     /// <summary>Minimised, unmapped or fully covered: nothing drawn would be seen.</summary>
     public bool Unseen => X11Window.Covered
         || (SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;

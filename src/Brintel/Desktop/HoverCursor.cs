@@ -8,8 +8,9 @@ namespace Brintel.Desktop;
 /// <summary>
 /// The control under the mouse: found by the same hit test as a press, handed to the engine as the hovered
 /// control (drawn as a light highlight), and shown with the system's hand cursor (a text cursor over an
-/// input field). The hit test runs only after the pointer moved or clicked, a key went down or the window
-/// changed size, never on every frame.
+/// input field). Over the host's note over the scene, the hand and no control. The hit test runs only after
+/// the pointer moved or clicked, a key went down, the window changed size or the note came or went, never on
+/// every frame.
 /// </summary>
 internal sealed unsafe class HoverCursor
 {
@@ -33,14 +34,17 @@ internal sealed unsafe class HoverCursor
         stale = true;
     }
 
-    public void Update(GameRuntime runtime, ScreenLayout layout)
+    /// <param name="note">The host's note, which lies over the scene and is clicked as a whole.</param>
+    public void Update(GameRuntime runtime, ScreenLayout layout, LinkNote? note)
     {
         if (!stale) return;
         stale = false;
-        var over = at is { } p ? layout.HitTest(runtime.ActiveScene, p) : null;
+        bool onNote = at is { } n && note != null && note.Covers(n);
+        var over = at is { } p && !onNote ? layout.HitTest(runtime.ActiveScene, p) : null;
         var control = over != null && KeyboardFocus.TakesKeys(over) ? over : null;
         runtime.Input.PointerOver(control);
-        Show(control == null ? SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT
+        Show(onNote ? SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER
+            : control == null ? SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT
             : control.GetComponent<InputField>() != null ? SDL_SystemCursor.SDL_SYSTEM_CURSOR_TEXT
             : SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
     }

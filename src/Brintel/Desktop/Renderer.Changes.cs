@@ -84,6 +84,7 @@ public sealed partial class Renderer
             hash.Add(focused == null ? 0 : RuntimeHelpers.GetHashCode(focused));
         }
         hash.Add(runtime.Prefs.SaveProblem);
+        hash.Add(LinkNote.Version);
         return hash.ToHashCode();
     }
 

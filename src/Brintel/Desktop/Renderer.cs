@@ -25,8 +25,12 @@ public sealed partial class Renderer : IDisposable
     private readonly SKPaint outline = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round };
     private readonly SKPaint dim = new() { Color = SKColors.White.WithAlpha(128) };
     private readonly SKRoundRect fieldClip = new();
+    private readonly List<(float Left, float Right)> selection = new();
     private readonly Dictionary<uint, SKColorFilter> tints = new();
     private readonly SaveBanner saveBanner = new();
+
+    /// <summary>The note over the screen when no browser could open a link; the host shows and closes it.</summary>
+    public LinkNote LinkNote { get; } = new();
 
     public Renderer(Fonts fonts, ArtBook art)
     {
@@ -89,6 +93,7 @@ public sealed partial class Renderer : IDisposable
             ControlHighlight.Draw(canvas, runtime, layout);
         }
         saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, texts.Fonts);
+        LinkNote.Draw(canvas, layout, texts);
         canvas.Restore();
         texts.EndFrame();
         art.EndFrame();
@@ -266,11 +271,11 @@ public sealed partial class Renderer : IDisposable
             if (shadow)
             {
                 text.Color = shadowColor;
-                DrawLine(canvas, line, x, y + drop);
+                DrawLine(canvas, line.Shaded, x, y + drop);
             }
-            if (outlined) DrawLine(canvas, line, x, y, outline);
+            if (outlined) DrawLine(canvas, line.Shaded, x, y, outline);
             text.Color = color;
-            DrawLine(canvas, line, x, y);
+            DrawLine(canvas, line.Runs, x, y);
             y += spacing;
         }
     }
@@ -286,9 +291,9 @@ public sealed partial class Renderer : IDisposable
         return spacing <= 0 ? 1 : 1 + Math.Max(0, (int)MathF.Floor((height - (m.Descent - m.Ascent)) / spacing + 0.15f));
     }
 
-    private void DrawLine(SKCanvas canvas, TextBlock.Line line, float x, float y, SKPaint? paint = null)
+    private void DrawLine(SKCanvas canvas, SKTextBlob[] runs, float x, float y, SKPaint? paint = null)
     {
-        foreach (var run in line.Runs) canvas.DrawText(run, x, y, paint ?? text);
+        foreach (var run in runs) canvas.DrawText(run, x, y, paint ?? text);
     }
 
     private void DrawField(SKCanvas canvas, InputField field, SKRect rect, float k, GameRuntime runtime)
@@ -314,21 +319,23 @@ public sealed partial class Renderer : IDisposable
         float baseline = rect.MidY - (m.Ascent + m.Descent) / 2;
         float room = rect.Width - pad * 2;
         // A long entry scrolls so that the caret stays in view (at the end, the entry's end shows).
-        float caretAt = placeholder ? 0 : texts.Measure(shown.AsSpan(0, field.DisplayIndex(field.Caret)), false, size);
+        var line = block.Lines[0];
+        float caretAt = placeholder ? 0 : texts.CaretX(line, shown, field.DisplayIndex(field.Caret), false, size);
         float x = rect.Left + pad - MathF.Max(0, caretAt - room);
 
         canvas.Save();
         fieldClip.SetRect(SKRect.Inflate(rect, -1, -1), radius, radius);
         canvas.ClipRoundRect(fieldClip, antialias: true);
-        float At(int index) => x + texts.Measure(shown.AsSpan(0, Math.Min(shown.Length, field.DisplayIndex(index))), false, size);
         if (focused && !placeholder && field.Selection.Length > 0)
         {
             fill.Color = new SKColor(0x663B82F6);
-            float a = At(field.Selection.Start), b = At(field.Selection.Start + field.Selection.Length);
-            canvas.DrawRect(SKRect.Create(a, baseline + m.Ascent, b - a, m.Descent - m.Ascent), fill);
+            int from = field.DisplayIndex(field.Selection.Start), to = Math.Min(shown.Length, field.DisplayIndex(field.Selection.Start + field.Selection.Length));
+            // Across a change of direction the selected characters lie in more than one stretch.
+            texts.Spans(line, shown, from, to, false, size, selection);
+            foreach (var (a, b) in selection) canvas.DrawRect(SKRect.Create(x + a, baseline + m.Ascent, b - a, m.Descent - m.Ascent), fill);
         }
         text.Color = placeholder ? new SKColor(0xFF8A94A6) : new SKColor(0xFF1A202C);
-        if (drawn.Length > 0 && block.Lines.Length > 0) DrawLine(canvas, block.Lines[0], x, baseline);
+        if (drawn.Length > 0) DrawLine(canvas, line.Runs, x, baseline);
         if (focused && runtime.Clock.Time % 1.0 < 0.55)
         {
             float cx = x + caretAt + (placeholder ? 0 : 1.5f * k);
@@ -377,5 +384,6 @@ public sealed partial class Renderer : IDisposable
         outline.Dispose();
         dim.Dispose();
         saveBanner.Dispose();
+        LinkNote.Dispose();
     }
 }

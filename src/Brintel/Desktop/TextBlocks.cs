@@ -1,45 +1,15 @@
-using System.Globalization;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
 
 /// <summary>
-/// Text laid out once and drawn as ready glyph runs: the lines of a label or field, each line split into runs
-/// of the typeface that has their characters (the shipped font, or a system font for other scripts).
-/// </summary>
-public sealed class TextBlock : IDisposable
-{
-    /// <summary>A line's glyph runs, each placed from the line's start, and its advance width.</summary>
-    public sealed class Line(SKTextBlob[] runs, float width)
-    {
-        public SKTextBlob[] Runs { get; } = runs;
-        public float Width { get; } = width;
-    }
-
-    internal TextBlock(Line[] lines, SKFontMetrics metrics, float spacing)
-    {
-        Lines = lines;
-        Metrics = metrics;
-        Spacing = spacing;
-    }
-
-    public Line[] Lines { get; }
-    public SKFontMetrics Metrics { get; }
-    public float Spacing { get; }
-
-    public void Dispose()
-    {
-        foreach (var line in Lines)
-            foreach (var run in line.Runs)
-                run.Dispose();
-    }
-}
-
-/// <summary>
 /// Lays text out and keeps each drawn text's layout until its text, weight, size or width changes, so that a
 /// frame that shows the same words again builds nothing. Layouts nobody drew for a while are let go.
+/// A line in the shipped font alone, left to right, is one plain run as Skia places its glyphs (every text
+/// the game writes); any other line is split by direction (<see cref="Bidi"/>) and typeface, placed in visual
+/// order, and its runs that need it are shaped (<see cref="Shaper"/>, made only then).
 /// </summary>
-public sealed class TextBlocks(Fonts fonts) : IDisposable
+public sealed partial class TextBlocks(Fonts fonts) : IDisposable
 {
     private const int MaxFonts = 64;
     private const int IdleFrames = 600;
@@ -58,12 +28,18 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
     private readonly Dictionary<object, Entry> byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(SKTypeface Face, float Size), SKFont> fontCache = new();
     private readonly List<object> idle = new();
+    private Shaper? shaper;
     private long frame;
 
     public Fonts Fonts => fonts;
 
     /// <summary>Layouts held.</summary>
     public int Count => byOwner.Count;
+
+    /// <summary>Whether any text laid out so far needed shaping (HarfBuzz is loaded only then).</summary>
+    public bool Shaping => shaper != null;
+
+    private Shaper Shaper => shaper ??= new Shaper();
 
     /// <summary>
     /// The layout of <paramref name="text"/> for <paramref name="owner"/> (the label or field drawing it), wrapped
@@ -122,18 +98,40 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
             byOwner.Remove(owner);
         }
         idle.Clear();
+        shaper?.Sweep();
     }
 
     /// <summary>The advance width of a line of text, with every character in the typeface that draws it.</summary>
     public float Measure(ReadOnlySpan<char> text, bool bold, float size)
     {
+        if (Plain(text, bold)) return Font(fonts.Get(bold), size).MeasureText(text);
         float w = 0;
-        for (int start = 0, end; start < text.Length; start = end)
+        foreach (var piece in Pieces(text, bold, Bidi.ParagraphLevel(text)))
         {
-            end = RunEnd(text, start, bold, out var face);
-            w += Font(face, size).MeasureText(text[start..end]);
+            var font = Font(piece.Face, size);
+            var span = text.Slice(piece.Start, piece.Length);
+            w += piece.Plain ? font.MeasureText(span) : Shaper.Shape(span.ToString(), piece.Face, font, piece.Rtl).Width;
         }
         return w;
+    }
+
+    /// <summary>
+    /// The caret's x before the unit at <paramref name="index"/> of <paramref name="text"/>, laid out as
+    /// <paramref name="line"/>; at the text's length, after its last unit.
+    /// </summary>
+    public float CaretX(TextBlock.Line line, ReadOnlySpan<char> text, int index, bool bold, float size) =>
+        line.Placed is { } placed ? placed.CaretX(index) : Measure(text[..index], bold, size);
+
+    /// <summary>The stretches of <paramref name="line"/> that show the units <paramref name="from"/> to <paramref name="to"/> of its text.</summary>
+    public void Spans(TextBlock.Line line, ReadOnlySpan<char> text, int from, int to, bool bold, float size, List<(float Left, float Right)> spans)
+    {
+        if (line.Placed is { } placed)
+        {
+            placed.Spans(from, to, spans);
+            return;
+        }
+        spans.Clear();
+        spans.Add((Measure(text[..from], bold, size), Measure(text[..to], bold, size)));
     }
 
     /// <summary>A font of the shipped typeface (for metrics), kept for the life of this cache.</summary>
@@ -141,59 +139,27 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
 
     private TextBlock Lay(string text, bool bold, float size, float width)
     {
-        var lines = width > 0 ? TextLayout.Wrap(text, width, s => Measure(s, bold, size)) : TextLayout.Lines(text);
-        var laid = new TextBlock.Line[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
+        var laid = new List<TextBlock.Line>();
+        foreach (var paragraph in TextLayout.Lines(text))
         {
-            var runs = new List<SKTextBlob>();
-            float x = 0;
-            string line = lines[i];
-            foreach (var (start, length, face) in Runs(line, bold))
-            {
-                var font = Font(face, size);
-                var span = line.AsSpan(start, length);
-                if (SKTextBlob.Create(span, font, new SKPoint(x, 0)) is { } blob) runs.Add(blob);
-                x += font.MeasureText(span);
-            }
-            laid[i] = new TextBlock.Line(runs.ToArray(), x);
+            bool plain = Plain(paragraph, bold);
+            // A wrapped paragraph's lines keep its direction, as its first strong character gives it.
+            byte level = plain ? (byte)0 : Bidi.ParagraphLevel(paragraph);
+            var lines = width > 0 ? TextLayout.Wrap(paragraph, width, s => Measure(s, bold, size)) : [paragraph];
+            foreach (var line in lines)
+                laid.Add(plain || (level == 0 && Plain(line, bold)) ? LayPlain(line, bold, size) : LayPieces(line, bold, size, level));
         }
         var primary = Font(bold, size);
         primary.GetFontMetrics(out var metrics);
-        return new TextBlock(laid, metrics, primary.Spacing);
+        return new TextBlock(laid.ToArray(), metrics, primary.Spacing);
     }
 
-    // Consecutive characters drawn by one typeface. Marks, joiners and selectors stay with the character
-    // before them, and a space inside a run of another script stays in that run when its typeface has one.
-    private List<(int Start, int Length, SKTypeface Face)> Runs(string text, bool bold)
+    private TextBlock.Line LayPlain(string line, bool bold, float size)
     {
-        var runs = new List<(int, int, SKTypeface)>();
-        for (int start = 0, end; start < text.Length; start = end)
-        {
-            end = RunEnd(text, start, bold, out var face);
-            runs.Add((start, end - start, face));
-        }
-        return runs;
+        var font = Font(bold, size);
+        var blob = line.Length > 0 ? SKTextBlob.Create(line, font, new SKPoint(0, 0)) : null;
+        return new TextBlock.Line(blob != null ? [blob] : [], font.MeasureText(line));
     }
-
-    // Where the run that starts at an index ends, and its typeface.
-    private int RunEnd(ReadOnlySpan<char> text, int start, bool bold, out SKTypeface face)
-    {
-        int cp = CodepointAt(text, start, out int units);
-        face = fonts.For(cp, bold);
-        int i = start + units;
-        while (i < text.Length)
-        {
-            cp = CodepointAt(text, i, out units);
-            var next = fonts.For(cp, bold);
-            if (next != face && !Clings(cp) && !(cp == ' ' && face.ContainsGlyph(cp))) break;
-            i += units;
-        }
-        return i;
-    }
-
-    private static bool Clings(int cp) =>
-        cp is 0x200D or 0x200C || (cp >= 0xFE00 && cp <= 0xFE0F) || (cp >= 0xE0100 && cp <= 0xE01EF) ||
-        CharUnicodeInfo.GetUnicodeCategory(cp) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
 
     private SKFont Font(SKTypeface face, float size)
     {
@@ -213,17 +179,7 @@ public sealed class TextBlocks(Fonts fonts) : IDisposable
         byOwner.Clear();
         foreach (var f in fontCache.Values) f.Dispose();
         fontCache.Clear();
-    }
-
-    // The code point at an index; a lone surrogate counts as itself.
-    private static int CodepointAt(ReadOnlySpan<char> s, int index, out int units)
-    {
-        if (char.IsHighSurrogate(s[index]) && index + 1 < s.Length && char.IsLowSurrogate(s[index + 1]))
-        {
-            units = 2;
-            return char.ConvertToUtf32(s[index], s[index + 1]);
-        }
-        units = 1;
-        return s[index];
+        shaper?.Dispose();
+        shaper = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace Brintel.Desktop;
@@ -92,17 +93,17 @@ public static class TextLayout
         return best;
     }
 
-    // The first and last characters of the text, kept characters in all, around the mark; never half a surrogate pair.
+    // The first and last characters of the text, kept units in all, around the mark; never part of a character
+    // (a surrogate pair, a letter and its marks, an emoji sequence).
     private static string Keep(string text, int kept)
     {
         int head = (kept + 1) / 2, tail = kept - head;
-        if (head > 0 && char.IsHighSurrogate(text[head - 1])) head--;
-        int from = text.Length - tail;
-        if (tail > 0 && char.IsLowSurrogate(text[from])) from++;
+        head = BoundaryAtOrBefore(text, head);
+        int from = BoundaryAtOrAfter(text, text.Length - tail);
         return string.Concat(text.AsSpan(0, head), Cut, text.AsSpan(from));
     }
 
-    // The longest start of the text that fits the width: at least one character, never half a surrogate pair.
+    // The longest start of the text that fits the width: at least one character, never part of one.
     private static int Fit(string text, float width, Func<string, float> measure)
     {
         int lo = 1, hi = text.Length;
@@ -112,7 +113,28 @@ public static class TextLayout
             if (measure(text[..mid]) <= width) lo = mid;
             else hi = mid - 1;
         }
-        if (lo < text.Length && char.IsHighSurrogate(text[lo - 1])) lo = lo > 1 ? lo - 1 : Math.Min(2, text.Length);
-        return lo;
+        int fit = BoundaryAtOrBefore(text, lo);
+        return fit > 0 ? fit : StringInfo.GetNextTextElementLength(text, 0);
+    }
+
+    // Where the character that holds the unit at an index starts, or the text's end.
+    private static int BoundaryAtOrBefore(string text, int index)
+    {
+        int at = 0;
+        while (at < text.Length)
+        {
+            int next = at + StringInfo.GetNextTextElementLength(text, at);
+            if (next > index) break;
+            at = next;
+        }
+        return at;
+    }
+
+    // Where the first character that starts at or after an index starts.
+    private static int BoundaryAtOrAfter(string text, int index)
+    {
+        int at = 0;
+        while (at < index) at += StringInfo.GetNextTextElementLength(text, at);
+        return at;
     }
 }

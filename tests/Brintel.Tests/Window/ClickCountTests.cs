@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Exchange;
-using SkiaSharp;
 
 namespace Brintel.Tests.Window;
 
@@ -16,7 +15,7 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
     public void Zero_length_clicks_count_once_each_and_quick_real_clicks_all_count()
     {
         ReturningPlayer();
-        StartOnManagedDisplay();
+        StartGame();
         var coin = Model.Value.Point("coin");
         string window = GameWindow();
 
@@ -42,7 +41,7 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Answer("0"));
         ReturningPlayer(store => store.SetFloat(PrefKeys.Balbit, 25));
-        StartOnManagedDisplay("--site", server.Site);
+        StartGame("--site", server.Site);
         string window = GameWindow();
 
         Click(window, "Exchange2");
@@ -74,7 +73,7 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
     public void A_click_in_each_corner_of_shop_and_settings_opens_its_panel()
     {
         ReturningPlayer();
-        StartOnManagedDisplay();
+        StartGame();
         string window = GameWindow();
         string file = Path.Combine(root, "window.png");
         long? lastBack = null;
@@ -101,21 +100,6 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
         Assert.Equal(0, game.WaitForExit());
     }
 
-    private void StartOnManagedDisplay(params string[] options)
-    {
-        // Off wherever the test before left it: a move with --sync to the spot the pointer is at waits in vain.
-        Xdotool("mousemove", "0", "0");
-        game = GameProcess.Start(display.Name, dataDir, options);
-        game.WaitForLine(Desktop.DesktopHost.ShownLine);
-        string window = GameWindow();
-        string file = Path.Combine(root, "waiting.png");
-        Eventually(() =>
-        {
-            using var shot = WindowShot(window, file);
-            return Model.Value.LooksReady(shot);
-        }, "the main screen to show");
-    }
-
     private void Click(string window, string path)
     {
         var at = Model.Value.Point(path);
@@ -128,14 +112,7 @@ public sealed class ClickCountTests(WindowManagerDisplay withManager) : GameWind
 
     private bool LooksLikeMainScreen(string window, string file)
     {
-        using var shot = WindowShot(window, file);
+        using var shot = Screenshot(file, window);
         return Model.Value.Likeness(shot) > 0.9;
-    }
-
-    // The game window's own pixels: under a window manager it does not sit at the display's corner.
-    private SKBitmap WindowShot(string window, string file)
-    {
-        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
     }
 }

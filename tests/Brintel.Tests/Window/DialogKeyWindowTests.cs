@@ -78,8 +78,6 @@ public sealed class DialogKeyWindowTests(WindowManagerDisplay withManager) : Gam
 
     // ---- Fixture ----
 
-    private void Keys(params string[] keys) => Xdotool(["key", "--delay", "120", .. keys]);
-
     /// <summary>Does one thing in the window and the same in the twin; the twin's picture after it, once the window shows it.</summary>
     private SKBitmap Step(string window, Twin twin, SKBitmap from, string what, Action inWindow, Action inTwin)
     {

@@ -25,6 +25,15 @@ internal static class DisplayTools
         return null;
     }
 
+    /// <summary>Why a test that needs these tools beside the display's own is skipped, or null when it runs.</summary>
+    public static string? SkipReason(string[] moreTools)
+    {
+        if (Required) return null;
+        return Missing(["Xvfb", "xdotool", "xdpyinfo", .. moreTools]) is { } missing
+            ? $"{missing} is not installed (set {RequireVariable}=1 to fail instead)"
+            : null;
+    }
+
     /// <summary>Runs a tool to its end; its standard output, or an exception with what it said.</summary>
     public static string Run(string tool, string display, params string[] args)
     {
@@ -53,12 +62,7 @@ internal static class DisplayTools
 /// <summary>A test that needs a display and input tools; skipped without them unless they are required.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute(params string[] moreTools)
-    {
-        if (DisplayTools.Required) return;
-        if (DisplayTools.Missing(["Xvfb", "xdotool", "xdpyinfo", .. moreTools]) is { } missing)
-            Skip = $"{missing} is not installed (set {DisplayTools.RequireVariable}=1 to fail instead)";
-    }
+    public DisplayFactAttribute(params string[] moreTools) => Skip = DisplayTools.SkipReason(moreTools);
 
     /// <summary>A file the test needs that only some systems have (a device); skipped where it is missing, whatever is required.</summary>
     public string? Needs
@@ -81,4 +85,10 @@ public sealed class LinuxFactAttribute : FactAttribute
     {
         if (!OperatingSystem.IsLinux()) Skip = "this runs on Linux only";
     }
+}
+
+/// <summary>A table of cases that needs a display and input tools, skipped as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute(params string[] moreTools) => Skip = DisplayTools.SkipReason(moreTools);
 }

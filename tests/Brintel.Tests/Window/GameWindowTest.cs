@@ -58,22 +58,53 @@ public abstract class GameWindowTest : IDisposable
 
     /// <summary>Starts the game and waits, as a player would, until the main screen is up and takes taps.</summary>
     /// <param name="options">More of the program's options; a setting given again here wins.</param>
-    protected void StartGame(params string[] options)
+    protected void StartGame(params string[] options) => StartGame(null, options);
+
+    /// <param name="adjust">Changes to the start (another environment) before the game starts.</param>
+    /// <param name="options">More of the program's options; a setting given again here wins.</param>
+    protected void StartGame(Action<System.Diagnostics.ProcessStartInfo>? adjust, params string[] options)
     {
-        game = GameProcess.Start(display.Name, dataDir, options);
+        // Off wherever the test before left it: a move with --sync to the spot the pointer is at waits in vain.
+        Xdotool("mousemove", "0", "0");
+        game = GameProcess.Start(display.Name, dataDir, adjust, options);
         game.WaitForLine(DesktopHost.ShownLine);
         string file = Path.Combine(root, "waiting.png");
+        string window = GameWindow();
+        // The window's own pixels, wherever a window manager put it.
         Eventually(() =>
         {
-            using var shot = Screenshot(file);
+            using var shot = Screenshot(file, window);
             return Model.Value.LooksReady(shot);
         }, "the main screen to show");
     }
 
-    protected SKBitmap Screenshot(string file)
+    /// <summary>The whole display, or with <paramref name="window"/> that window's own area.</summary>
+    protected SKBitmap Screenshot(string file, string window = "root")
     {
-        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", "root", file);
+        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
         return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
+    }
+
+    /// <summary>The windows a window manager manages, bottom to top, as xdotool names them.</summary>
+    protected string[] Stacking() =>
+        DisplayTools.Run("xprop", display.Name, "-root", "_NET_CLIENT_LIST_STACKING").Split('#').Last()
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(id => Convert.ToUInt64(id, 16).ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>A managed window by its exact title, or null (xdotool's search misses titles set only in UTF-8).</summary>
+    protected string? WindowTitled(string title) => Stacking().FirstOrDefault(id => Title(id) == title);
+
+    // A window that went meanwhile has no title.
+    private string? Title(string window)
+    {
+        try
+        {
+            return DisplayTools.Run("xdotool", display.Name, "getwindowname", window).TrimEnd('\n');
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     protected string GameWindow()
@@ -83,6 +114,11 @@ public abstract class GameWindowTest : IDisposable
     }
 
     protected void Xdotool(params string[] args) => DisplayTools.Run("xdotool", display.Name, args);
+
+    /// <summary>Keys pressed one after another, to the window with the focus.</summary>
+    protected void Keys(params string[] keys) => Xdotool(["key", "--delay", "80", .. keys]);
+
+    protected void Tab(int times) => Keys(Enumerable.Repeat("Tab", times).ToArray());
 
     protected static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 

@@ -136,10 +136,6 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
 
     // ---- Fixture ----
 
-    private void Keys(params string[] keys) => Xdotool(["key", "--delay", "80", .. keys]);
-
-    private void Tab(int times) => Keys(Enumerable.Repeat("Tab", times).ToArray());
-
     /// <summary>A screenshot once the game has taken the input sent and drawn what it brought.</summary>
     private SKBitmap Steady(string name)
     {

@@ -170,6 +170,12 @@ public class RendererTests
         string cutSmiles = TextLayout.FitLine(smiles, 60, s => s.Length * 5f);
         Assert.Contains("…", cutSmiles);
         new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(cutSmiles); // throws on half a pair
+
+        // Nor is a letter parted from its mark, by the cut or by a wrap inside a word.
+        string marked = string.Concat(Enumerable.Repeat("e\u0301", 20));
+        string cutMarked = TextLayout.FitLine(marked, 61, s => s.Length * 5f);
+        Assert.Matches("^(e\u0301)+…(e\u0301)+$", cutMarked);
+        Assert.All(TextLayout.Wrap(marked, 31, s => s.Length * 5f), l => Assert.Matches("^(e\u0301)+$", l));
     }
 
     [Fact]

@@ -138,8 +138,7 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
     private double Brightness(string window, SKRectI area)
     {
         string file = Path.Combine(root, "unfocused.png");
-        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
-        using var shot = SKBitmap.Decode(file);
+        using var shot = Screenshot(file, window);
         double sum = 0;
         for (int y = area.Top; y < area.Bottom; y++)
             for (int x = area.Left; x < area.Right; x++)
