@@ -126,7 +126,8 @@ public sealed partial class GameRuntime
     {
         if (HasQuit) throw new InvalidOperationException("the game has ended");
         Clock.Advance(dt);
-        Sounds.AdvanceTime(this);
+        // One-shot sounds end by themselves after their length of game time.
+        foreach (var sound in SceneSounds()) sound.Tick(Clock.Time);
         Input.Dispatch(this);
         StartPending();
         // The ticks of a frame go to the behaviours active when the tick step begins, so every control of
@@ -174,15 +175,9 @@ public sealed partial class GameRuntime
         }
     }
 
-    /// <summary>Behaviours on objects of the active scene, in scene order (a list kept until the scene changes).</summary>
-    public IReadOnlyList<Behaviour> LiveBehaviours()
-    {
-        RefreshLists();
-        return behaviours;
-    }
-
-    // The same list for the frame's own walks, which make no enumerator. A walk goes on over the list it
-    // began with, even when a callback changes the tree.
+    // Behaviours on objects of the active scene, in scene order (a list kept until the scene changes), for the
+    // frame's own walks, which make no enumerator. A walk goes on over the list it began with, even when a
+    // callback changes the tree.
     private ReadOnlySpan<Behaviour> Behaviours()
     {
         RefreshLists();

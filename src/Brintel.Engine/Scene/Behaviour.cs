@@ -33,15 +33,24 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && GameObject.Scene != null;
 
-    // Callbacks.
+    // Callbacks, each with when the engine calls it.
+    /// <summary>Once, the first time its object is shown in effect in a live scene.</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the behaviour becomes active and enabled, after its Awake.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Once, in the first frame it is active and enabled: after that frame's input, before its ticks.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while active and enabled, in scene order, after the frame's input.</summary>
     protected internal virtual void Update() { }
+    /// <summary>When the pointer (or Enter or Space on the focused control) goes down on the object.</summary>
     protected internal virtual void OnPress() { }
+    /// <summary>When that press ends, to the behaviours that heard it, unless the object's own tap hid it.</summary>
     protected internal virtual void OnRelease() { }
+    /// <summary>When the press ends over the object while it is shown, before the release.</summary>
     protected internal virtual void OnTap() { }
+    /// <summary>Each time the behaviour stops being active and enabled.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>When its object goes (at the end of the frame of its removal, or with its scene), if it was created.</summary>
     protected internal virtual void OnDestroy() { }
 
     private GameRuntime Engine => Runtime ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' is not in a scene");

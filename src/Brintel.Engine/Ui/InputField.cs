@@ -39,8 +39,6 @@ public sealed class InputField : Component
 
     public string SelectedText => text.Substring(Selection.Start, Selection.Length);
 
-    public IReadOnlyList<Action> EditActions => editActions;
-
     public void OnEdit(Action action) => editActions.Add(action);
 
     /// <summary>What the field shows: its text, or one dot per character when masked.</summary>

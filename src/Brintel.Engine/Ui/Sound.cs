@@ -37,13 +37,3 @@ public sealed class Sound : Component
         if (IsPlaying && !Loop && now - startedAt >= Length) IsPlaying = false;
     }
 }
-
-internal static class Sounds
-{
-    /// <summary>One-shot sounds end by themselves after their length of game time.</summary>
-    public static void AdvanceTime(GameRuntime runtime)
-    {
-        double now = runtime.Clock.Time;
-        foreach (var s in runtime.SceneSounds()) s.Tick(now);
-    }
-}

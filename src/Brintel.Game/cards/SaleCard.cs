@@ -15,8 +15,7 @@ public sealed class SaleCard : Behaviour
     public Panel? shop;
     public GameObject? card1, card2, card3, card4;
     public GameObject? grap_sec;
-    // buy, shop and the five below are read by no operation. They stay: the scene sets them, and the
-    // driver's "get" reads any field by its name, so they are part of what a scenario may look at.
+    // buy, shop and the five below are read by no operation and stay (the game README says why).
     public GameObject? wall_sec, sell_sec, backmain, back1, back2;
 
     /// <summary>The chosen slot, 1..8, or 0 for none; shared by every sell control.</summary>

@@ -25,8 +25,8 @@ public static partial class MainSceneBuilder
                 b.music = sounds.Music;
             });
         }
-        return [Entry("Shop2", 120, "icon.shop", "SHOP"), Entry("Exchange2", 0, "icon.exchange", "EXCHANGE"),
-            Entry("Settings", -120, "icon.settings", "SETTINGS")];
+        return [Entry("Shop2", 120, Art.IconShop, "SHOP"), Entry("Exchange2", 0, Art.IconExchange, "EXCHANGE"),
+            Entry("Settings", -120, Art.IconSettings, "SETTINGS")];
     }
 
     /// <summary>The settings panel, and the area below its music switch that the account's links fill.</summary>

@@ -19,9 +19,8 @@ public sealed class Shop2 : Behaviour
     public Image? back;
     public Image? back1;
     public Sound? click;
-    // music and shop are read by no operation; kept, like every scene field, for the scene and the
-    // driver's "get". i is a field, not a local, because it is the walk's position over cards and stays
-    // at the array's length afterwards, where "get" can see it.
+    // music and shop are read by no operation and stay (the game README says why). i is a field, not a
+    // local: it is the walk's position over cards and stays at the array's length, where "get" sees it.
     public Sound? music;
     public Sound? shop;
     public int i;

@@ -8,8 +8,7 @@ public sealed class Settings : Behaviour
 {
     public Sound? click;
     public Sound? music;
-    // shopmusic and mus are read by no operation. They stay: the scene sets them, and the driver's "get"
-    // reads any field by its name.
+    // shopmusic and mus are read by no operation and stay (the game README says why).
     public Sound? shopmusic;
     public Panel? canvasSet;
     public Image? mus;
