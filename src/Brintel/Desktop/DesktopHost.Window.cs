@@ -236,7 +236,7 @@ public sealed unsafe partial class DesktopHost
     {
         if (!frame.Fit(out bool remade)) return false;
         if (remade) layout = frame.Layout;
-        var changed = renderer.DrawChanges(frame.Canvas, runtime, layout);
+        var changed = renderer.DrawChanges(frame.Canvas, runtime, layout, frame.ColorType);
         bool sent = exposed ? frame.PushWhole() : frame.Push(changed);
         if (sent) exposed = false;
         return true;

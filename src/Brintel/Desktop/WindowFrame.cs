@@ -47,6 +47,9 @@ public sealed unsafe class WindowFrame : IDisposable
     /// <summary>What the last <see cref="Push"/> sent: empty when it sent nothing.</summary>
     public SKRectI LastPushed { get; private set; }
 
+    /// <summary>The kind of pixels Skia draws the frame in.</summary>
+    public SKColorType ColorType => pixels.Info.ColorType;
+
     public SKCanvas Canvas => (skia ?? throw new InvalidOperationException("the window has no frame")).Canvas;
 
     /// <summary>
