@@ -27,6 +27,9 @@ public sealed partial class Renderer
         var rect = SKRect.Create(place.Center.X - place.Width / 2, place.Center.Y - place.Height / 2, place.Width, place.Height);
         if (opaquePanel && SKRect.Inflate(rect, slack, slack).Contains(screen)) return true;
         if (picture == null || picture.Tint >> 24 != 0xFF || place.Width < 1 || place.Height < 1) return false;
+        // Drawn pixel for pixel, a picture lands within a pixel of its place: one that falls short of an edge
+        // of the screen by more cannot cover it, whatever its art, which is then not looked up.
+        if (!SKRect.Inflate(rect, 1 + slack, 1 + slack).Contains(screen)) return false;
         // Art not painted yet is not known to be opaque; it is drawn this frame and may cover from the next on.
         if (art.Held(picture.Art, place.Width, place.Height) is not { AlphaType: SKAlphaType.Opaque } img) return false;
         // Drawn pixel for pixel, the picture lands on whole pixels of its own size.

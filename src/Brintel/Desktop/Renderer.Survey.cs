@@ -101,15 +101,29 @@ public sealed partial class Renderer
         int index = w.Index++;
         var hash = new HashCode();
         hash.Add(RuntimeHelpers.GetHashCode(obj));
-        if (obj.GetComponent<Button>() is { Interactable: false })
+        // The first of each kind, as GetComponent finds them, in one pass over the components.
+        Button? button = null;
+        Panel? panel = null;
+        Image? picture = null;
+        Label? label = null;
+        InputField? field = null;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Button b: button ??= b; break;
+                case Panel p: panel ??= p; break;
+                case Image m: picture ??= m; break;
+                case Label l: label ??= l; break;
+                case InputField f: field ??= f; break;
+            }
+        }
+        if (button is { Interactable: false })
         {
             hash.Add(1);
             dimmed = true;
         }
-        var panel = obj.GetComponent<Panel>();
-        var picture = obj.GetComponent<Image>();
-        var label = obj.GetComponent<Label>();
-        var field = obj.GetComponent<InputField>();
         bool listed = false;
         if (panel != null || picture != null || label != null || field != null)
         {
