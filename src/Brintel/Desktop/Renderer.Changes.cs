@@ -31,6 +31,7 @@ public sealed partial class Renderer
     public SKRectI DrawChanges(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout, SKColorType colorType = SKColorType.Bgra8888)
     {
         var whole = new SKRectI(0, 0, layout.WindowWidth, layout.WindowHeight);
+        Unchanged = SKRectI.Empty;
         (turningNow, turningBefore) = (turningBefore, turningNow);
         turningNow.Clear();
         Survey(runtime, layout, turningNow);

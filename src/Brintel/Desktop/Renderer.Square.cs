@@ -13,25 +13,36 @@ namespace Brintel.Desktop;
 /// </summary>
 public sealed partial class Renderer
 {
-    private sealed class Square
+    private sealed class Square(int index)
     {
+        public int Index { get; } = index;
         public Turning Picture;
         public SKImage? Image;
         public long LastUsed;
+        // Where this square is the same as the one in each other place, found once they are both kept.
+        public readonly SKRectI[] SameAs = new SKRectI[4];
+        public readonly bool[] SameKnown = new bool[4];
     }
+
+    // Frames copied from squares between two that mark what they show as drawn.
+    private const int MarkEvery = 30;
 
     // A square not copied for this many frames is of a picture no longer shown (its angle drifted).
     private const int StaleSquareFrames = 60;
 
     // A picture turning by a fixed step shows a few turned pictures in turn: the spinner three. One showing
     // more has the first four kept and the others drawn.
-    private readonly Square[] squares = [new(), new(), new(), new()];
+    private readonly Square[] squares = [new(0), new(1), new(2), new(3)];
     private SKRectI squareBounds;
     private int squareSum;
     private SKColorType squareType;
 
     /// <summary>Frames drawn as one copy of a kept square so far.</summary>
     public long FramesFromSquares { get; private set; }
+
+    /// <summary>Inside the rectangle the last <see cref="DrawChanges"/> returned, pixels it left as they were
+    /// (where the square it copied is the same as the one before it): empty where it drew every one.</summary>
+    public SKRectI Unchanged { get; private set; }
 
     // Copies the changed rectangle from the square kept for this frame's turning picture, drawing and keeping
     // it first where there is none; false where the frame is to be drawn clipped to the change: more than one
@@ -48,12 +59,18 @@ public sealed partial class Renderer
         var kept = Kept(turningNow[0]) ?? KeepSquare(runtime, layout);
         if (kept?.Image == null) return false;
         kept.LastUsed = layerFrame;
+        // The canvas holds the last frame, the square of the picture before where one is kept.
+        var unchanged = turningBefore.Count == 1 && Kept(turningBefore[0]) is { } before ? Same(kept, before) : SKRectI.Empty;
+        unchanged.Intersect(changed);
+        Unchanged = unchanged;
         canvas.Save();
         canvas.ResetMatrix();
         canvas.ClipRect(SKRect.Create(changed.Left, changed.Top, changed.Width, changed.Height));
+        if (!unchanged.IsEmpty) canvas.ClipRect(SKRect.Create(unchanged.Left, unchanged.Top, unchanged.Width, unchanged.Height), SKClipOperation.Difference);
         canvas.DrawImage(kept.Image, squareBounds.Left, squareBounds.Top, PixelForPixel, copy);
         canvas.Restore();
-        MarkDrawn(changed);
+        // Often enough for what is let go after two seconds at the soonest.
+        if (layerFrame % MarkEvery == 0) MarkDrawn(changed);
         FramesFromSquares++;
         return true;
     }
@@ -63,6 +80,19 @@ public sealed partial class Renderer
         foreach (var s in squares)
             if (s.Image != null && s.Picture == picture) return s;
         return null;
+    }
+
+    // Where two kept squares are the same, in window pixels.
+    private SKRectI Same(Square a, Square b)
+    {
+        if (!a.SameKnown[b.Index])
+        {
+            var core = SameCore.Of(a.Image!, b.Image!);
+            if (!core.IsEmpty) core.Offset(squareBounds.Left, squareBounds.Top);
+            (a.SameAs[b.Index], b.SameAs[a.Index]) = (core, core);
+            a.SameKnown[b.Index] = b.SameKnown[a.Index] = true;
+        }
+        return a.SameAs[b.Index];
     }
 
     // Draws the frame clipped to the square on a window-sized surface of the canvas's kind of pixels and keeps
@@ -91,6 +121,7 @@ public sealed partial class Renderer
         free.Image?.Dispose();
         free.Image = scratch.Snapshot(squareBounds);
         free.Picture = turningNow[0];
+        foreach (var s in squares) s.SameKnown[free.Index] = free.SameKnown[s.Index] = false;
         return free;
     }
 

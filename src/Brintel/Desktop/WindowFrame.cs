@@ -47,6 +47,9 @@ public sealed unsafe class WindowFrame : IDisposable
     /// <summary>What the last <see cref="Push"/> sent: empty when it sent nothing.</summary>
     public SKRectI LastPushed { get; private set; }
 
+    /// <summary>The part of <see cref="LastPushed"/> the last push left out: empty when it sent all of it.</summary>
+    public SKRectI LastLeftOut { get; private set; }
+
     /// <summary>The kind of pixels Skia draws the frame in.</summary>
     public SKColorType ColorType => pixels.Info.ColorType;
 
@@ -76,26 +79,52 @@ public sealed unsafe class WindowFrame : IDisposable
         return true;
     }
 
-    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen; false if the update failed
-    /// (the surface is made anew on the next <see cref="Fit"/>).</summary>
-    public bool Push(SKRectI changed)
+    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen but for those in
+    /// <paramref name="leftOut"/> (pixels that stayed as they were: the rest goes in up to four rectangles
+    /// around them); false if the update failed (the surface is made anew on the next <see cref="Fit"/>).</summary>
+    public bool Push(SKRectI changed, SKRectI leftOut = default)
     {
         changed.Intersect(new SKRectI(0, 0, PixelWidth, PixelHeight));
+        if (!HasArea(changed)) changed = SKRectI.Empty;
+        leftOut.Intersect(changed);
         LastPushed = changed;
+        LastLeftOut = HasArea(leftOut) ? leftOut : SKRectI.Empty;
         if (changed.IsEmpty || skia == null) return true;
-        var area = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
-        if (!pixels.CopyOut(held, area) || !SDL_UpdateWindowSurfaceRects(window, &area, 1))
+        var areas = stackalloc SDL_Rect[4];
+        int count = 0;
+        long sent = 0;
+        if (!HasArea(leftOut)) Add(areas, ref count, ref sent, changed);
+        else
+        {
+            Add(areas, ref count, ref sent, new SKRectI(changed.Left, changed.Top, changed.Right, leftOut.Top));
+            Add(areas, ref count, ref sent, new SKRectI(changed.Left, leftOut.Top, leftOut.Left, leftOut.Bottom));
+            Add(areas, ref count, ref sent, new SKRectI(leftOut.Right, leftOut.Top, changed.Right, leftOut.Bottom));
+            Add(areas, ref count, ref sent, new SKRectI(changed.Left, leftOut.Bottom, changed.Right, changed.Bottom));
+        }
+        bool copied = true;
+        for (int i = 0; i < count; i++) copied &= pixels.CopyOut(held, areas[i]);
+        if (!copied || (count > 0 && !SDL_UpdateWindowSurfaceRects(window, areas, count)))
         {
             if (!lossLogged) log("The window's surface was lost: " + SDL_GetError());
             lossLogged = true;
             lost = true;
-            LastPushed = SKRectI.Empty;
+            LastPushed = LastLeftOut = SKRectI.Empty;
             return false;
         }
-        PixelsPushed += (long)area.w * area.h;
-        RectanglesPushed++;
+        PixelsPushed += sent;
+        RectanglesPushed += count;
         return true;
     }
+
+    private static void Add(SDL_Rect* areas, ref int count, ref long sent, SKRectI r)
+    {
+        if (!HasArea(r)) return;
+        areas[count++] = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+        sent += (long)r.Width * r.Height;
+    }
+
+    // SKRectI.IsEmpty holds only for the all-zero rectangle, not for one an intersection leaves without area.
+    private static bool HasArea(SKRectI r) => r.Width > 0 && r.Height > 0;
 
     /// <summary>Sends the whole frame again (the screen lost what it showed: the window was exposed).</summary>
     public bool PushWhole() => Push(new SKRectI(0, 0, PixelWidth, PixelHeight));

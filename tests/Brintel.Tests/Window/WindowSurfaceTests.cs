@@ -7,7 +7,7 @@ namespace Brintel.Tests.Window;
 
 /// <summary>
 /// What the window sends to the X server: once the main screen has settled, each frame sends the spinner's
-/// square and nothing else; a screen where nothing turns sends nothing; and no GL is loaded for any of it.
+/// square but for the coin in its middle, and nothing else; a screen where nothing turns sends nothing; and no GL is loaded for any of it.
 /// </summary>
 public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindowTest(bare), IClassFixture<VirtualDisplay>
 {
@@ -21,8 +21,13 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
         int from = Frames().Count;
         Eventually(() => Frames().Count >= from + 40, "40 frames of the main screen");
         var turning = Frames().Skip(from).ToList();
+        var coin = Model.Value.Point("coin");
         foreach (var frame in turning)
             Assert.True(squares.Any(s => Near(s, frame.Sent)), $"{frame.Line}: not one of the spinner's squares {string.Join(", ", squares)}");
+        // Once a square is kept for each of the spinner's pictures, the middle of the square (the coin over
+        // the spinner), the same from one picture to the next, is left out.
+        foreach (var frame in turning.Skip(4))
+            Assert.True(frame.LeftOut.Contains((int)coin.X, (int)coin.Y) && frame.Sent.Contains(frame.LeftOut), $"{frame.Line}: the coin is sent");
 
         // Nothing but the game's own drawing: no GL library, no software rasteriser behind one.
         var libraries = File.ReadAllLines($"/proc/{game!.Id}/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Last()).Distinct();
@@ -44,15 +49,17 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
         var sent = Frames().Where(f => !f.Sent.IsEmpty).ToList();
         var closing = ClosingCounts().Match(game.Log);
         Assert.True(closing.Success, game.Log);
-        Assert.Equal(sent.Sum(f => (long)f.Sent.Width * f.Sent.Height), long.Parse(closing.Groups[1].Value, CultureInfo.InvariantCulture));
-        Assert.Equal(sent.Count, long.Parse(closing.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(sent.Sum(f => Area(f.Sent) - Area(f.LeftOut)), long.Parse(closing.Groups[1].Value, CultureInfo.InvariantCulture));
+        // What is left out goes in the rectangles above, beside and below it that hold any pixels.
+        Assert.Equal(sent.Sum(f => f.LeftOut.IsEmpty ? 1 : Around(f.Sent, f.LeftOut)), long.Parse(closing.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     // ---- Fixture ----
 
-    private sealed record Frame(string Line, SKRectI Sent);
+    private sealed record Frame(string Line, SKRectI Sent, SKRectI LeftOut);
 
-    // Each frame's line, in order: "Frame N: sent WxH at X,Y" or "Frame N: sent nothing".
+    // Each frame's line, in order: "Frame N: sent WxH at X,Y", the same with " but WxH at X,Y" for the part of
+    // it left out, or "Frame N: sent nothing".
     private List<Frame> Frames()
     {
         var frames = new List<Frame>();
@@ -60,12 +67,21 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
         {
             if (!line.StartsWith(DesktopHost.FrameLine + " ", StringComparison.Ordinal)) continue;
             var m = SentArea().Match(line);
-            frames.Add(new Frame(line, m.Success ? SKRectI.Create(Int(m, 3), Int(m, 4), Int(m, 1), Int(m, 2)) : SKRectI.Empty));
+            frames.Add(new Frame(line, Rect(m, 1), Rect(m, 5)));
         }
         return frames;
 
+        static SKRectI Rect(Match m, int group) => m.Groups[group].Success
+            ? SKRectI.Create(Int(m, group + 2), Int(m, group + 3), Int(m, group), Int(m, group + 1))
+            : SKRectI.Empty;
+
         static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
     }
+
+    private static long Area(SKRectI r) => (long)r.Width * r.Height;
+
+    private static int Around(SKRectI sent, SKRectI leftOut) =>
+        (leftOut.Top > sent.Top ? 1 : 0) + (leftOut.Bottom < sent.Bottom ? 1 : 0) + (leftOut.Left > sent.Left ? 1 : 0) + (leftOut.Right < sent.Right ? 1 : 0);
 
     // Where the spinner's kept pictures land turned by a multiple of 10 degrees, the only angles it takes, and
     // what a frame sends: its square now joined to the one it had a frame (100 degrees) before.
@@ -88,7 +104,7 @@ public sealed partial class WindowSurfaceTests(VirtualDisplay bare) : GameWindow
     private static bool Near(SKRectI a, SKRectI b) =>
         Math.Abs(a.Left - b.Left) <= 1 && Math.Abs(a.Top - b.Top) <= 1 && Math.Abs(a.Right - b.Right) <= 1 && Math.Abs(a.Bottom - b.Bottom) <= 1;
 
-    [GeneratedRegex(@"sent (\d+)x(\d+) at (\d+),(\d+)")]
+    [GeneratedRegex(@"sent (\d+)x(\d+) at (\d+),(\d+)(?: but (\d+)x(\d+) at (\d+),(\d+))?")]
     private static partial Regex SentArea();
 
     [GeneratedRegex(@"frames drawn in [\d.]+ s, (\d+) pixels sent to the screen in (\d+) rectangles")]
