@@ -71,7 +71,9 @@ public sealed partial class Renderer
     {
         if (!root.ActiveInHierarchy) return;
         bool dimmed = false;
-        Own(root, ref dimmed, ref w, frame);
+        var world = WorldTransform.OfRoot(root);
+        var space = root.Space;
+        Own(root, ref dimmed, world, space, ref w, frame);
         // A root's children are groups, each summed on its own as well.
         var children = root.Children;
         for (int i = 0; i < children.Count; i++)
@@ -80,23 +82,25 @@ public sealed partial class Renderer
             w.GroupCount = 0;
             w.GroupTurned = false;
             int index = w.Index;
-            Visit(children[i], dimmed, ref w, frame);
+            Visit(children[i], dimmed, world, space, ref w, frame);
             if (w.GroupCount > 0) groupSums.Add(new GroupSum(children[i], w.Group.ToHashCode(), w.GroupCount, w.GroupTurned, index));
         }
     }
 
-    private void Visit(GameObject obj, bool dimmed, ref Walk w, in FrameContext frame)
+    private void Visit(GameObject obj, bool dimmed, in WorldTransform parent, Space space, ref Walk w, in FrameContext frame)
     {
         // Its parents are shown: the walk goes down through shown objects only.
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        w.Group.Add(Own(obj, ref dimmed, ref w, frame));
+        var world = parent.Child(obj);
+        w.Group.Add(Own(obj, ref dimmed, world, space, ref w, frame));
         w.GroupCount++;
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], dimmed, ref w, frame);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], dimmed, world, space, ref w, frame);
     }
 
-    // An object's own part of the sum, added to the frame's.
-    private int Own(GameObject obj, ref bool dimmed, ref Walk w, in FrameContext frame)
+    // An object's own part of the sum, added to the frame's; the tree's space and the object's transform in it
+    // come down with the walk.
+    private int Own(GameObject obj, ref bool dimmed, in WorldTransform world, Space space, ref Walk w, in FrameContext frame)
     {
         int index = w.Index++;
         var hash = new HashCode();
@@ -127,7 +131,7 @@ public sealed partial class Renderer
         bool listed = false;
         if (panel != null || picture != null || label != null || field != null)
         {
-            var place = frame.Layout.Place(obj);
+            var place = frame.Layout.Place(obj, world, space);
             hash.Add(place.Center);
             hash.Add(place.ScaleX);
             hash.Add(place.ScaleY);
