@@ -237,7 +237,7 @@ public sealed unsafe partial class DesktopHost
         if (!frame.Fit(out bool remade)) return false;
         if (remade) layout = frame.Layout;
         var changed = renderer.DrawChanges(frame.Canvas, runtime, layout, frame.ColorType);
-        bool sent = exposed ? frame.PushWhole() : frame.Push(changed, renderer.Unchanged);
+        bool sent = exposed ? frame.PushWhole() : frame.Push(changed, renderer.ChangedParts);
         if (sent) exposed = false;
         return true;
     }
@@ -245,11 +245,12 @@ public sealed unsafe partial class DesktopHost
     // One line a frame: what it sent to the screen.
     private static void LogSent(GameRuntime runtime, WindowFrame frame, long drawn)
     {
-        var (r, o) = (frame.LastPushed, frame.LastLeftOut);
+        var r = frame.LastPushed;
         runtime.Log.Write(r.IsEmpty
             ? string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent nothing")
-            : o.IsEmpty
+            : frame.LastRectangles == 1 && frame.LastPixels == (long)r.Width * r.Height
             ? string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top}")
-            : string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top} but {o.Width}x{o.Height} at {o.Left},{o.Top}"));
+            : string.Create(CultureInfo.InvariantCulture,
+                $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top} in {frame.LastRectangles} parts, {frame.LastPixels} pixels"));
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class Renderer
     public SKRectI DrawChanges(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout, SKColorType colorType = SKColorType.Bgra8888)
     {
         var whole = new SKRectI(0, 0, layout.WindowWidth, layout.WindowHeight);
-        Unchanged = SKRectI.Empty;
+        changedParts = null;
         (turningNow, turningBefore) = (turningBefore, turningNow);
         turningNow.Clear();
         Survey(runtime, layout, turningNow);
@@ -53,7 +53,7 @@ public sealed partial class Renderer
         foreach (var t in turningBefore) changed = Union(changed, t.Picture.Bounds);
         changed.Intersect(whole);
         if (changed.IsEmpty) return SKRectI.Empty;
-        if (!DrawSquare(canvas, runtime, layout, changed, colorType))
+        if (!DrawSquare(canvas, runtime, layout, ref changed, colorType))
         {
             canvas.Save();
             canvas.ClipRect(SKRect.Create(changed.Left, changed.Top, changed.Width, changed.Height));

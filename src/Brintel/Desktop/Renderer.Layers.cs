@@ -37,6 +37,8 @@ public sealed partial class Renderer
     private readonly Dictionary<GameObject, Layer> layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> idleLayers = new();
     private long layerFrame;
+    // Counts the groups kept and let rest: a group drawn from its picture blends a little differently.
+    private int keptChanges;
 
     /// <summary>Whether unchanged groups are kept as pictures (on by default; off draws every object every frame).</summary>
     public bool KeepsLayers { get; set; } = true;
@@ -120,6 +122,7 @@ public sealed partial class Renderer
         layer.Image = bounds.IsEmpty ? null : scratch.Snapshot(bounds);
         layer.Bounds = bounds;
         layer.LastReached = layerFrame;
+        keptChanges++;
     }
 
     // The smallest rectangle holding every pixel that is not fully see-through (rows searched vectorised:
@@ -162,6 +165,7 @@ public sealed partial class Renderer
                 layer.Image.Dispose();
                 layer.Image = null;
                 layer.Resting = true;
+                keptChanges++;
             }
         }
         foreach (var group in idleLayers)

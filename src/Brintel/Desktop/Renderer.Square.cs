@@ -19,9 +19,6 @@ public sealed partial class Renderer
         public Turning Picture;
         public SKImage? Image;
         public long LastUsed;
-        // Where this square is the same as the one in each other place, found once they are both kept.
-        public readonly SKRectI[] SameAs = new SKRectI[4];
-        public readonly bool[] SameKnown = new bool[4];
     }
 
     // Frames copied from squares between two that mark what they show as drawn.
@@ -34,43 +31,48 @@ public sealed partial class Renderer
     // more has the first four kept and the others drawn.
     private readonly Square[] squares = [new(0), new(1), new(2), new(3)];
     private SKRectI squareBounds;
-    private int squareSum;
+    private int squareSum, squareKept;
     private SKColorType squareType;
 
     /// <summary>Frames drawn as one copy of a kept square so far.</summary>
     public long FramesFromSquares { get; private set; }
 
-    /// <summary>Inside the rectangle the last <see cref="DrawChanges"/> returned, pixels it left as they were
-    /// (where the square it copied is the same as the one before it): empty where it drew every one.</summary>
-    public SKRectI Unchanged { get; private set; }
-
     // Copies the changed rectangle from the square kept for this frame's turning picture, drawing and keeping
     // it first where there is none; false where the frame is to be drawn clipped to the change: more than one
     // picture turns, or every square is kept for a picture still shown and this picture has none.
-    private bool DrawSquare(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout, SKRectI changed, SKColorType colorType)
+    private bool DrawSquare(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout, ref SKRectI changed, SKColorType colorType)
     {
         if (turningNow.Count != 1) return false;
-        if (squareSum != frameSum || squareType != colorType || !squareBounds.Contains(changed))
+        // Squares drawn before a group was kept would differ a little from those drawn after it, everywhere
+        // the group lies in them: all of them are drawn anew.
+        bool same = squareSum == frameSum && squareType == colorType && squareKept == keptChanges;
+        if (!same || !squareBounds.Contains(changed))
         {
-            bool grows = squareSum == frameSum && squareType == colorType && !squareBounds.IsEmpty;
+            bool grows = same && !squareBounds.IsEmpty;
             ForgetSquares();
-            (squareBounds, squareSum, squareType) = (grows ? SKRectI.Union(squareBounds, changed) : changed, frameSum, colorType);
+            (squareBounds, squareSum, squareType, squareKept) = (grows ? SKRectI.Union(squareBounds, changed) : changed, frameSum, colorType, keptChanges);
         }
+        var reached = changed;
         var kept = Kept(turningNow[0]) ?? KeepSquare(runtime, layout);
         if (kept?.Image == null) return false;
         kept.LastUsed = layerFrame;
-        // The canvas holds the last frame, the square of the picture before where one is kept.
-        var unchanged = turningBefore.Count == 1 && Kept(turningBefore[0]) is { } before ? Same(kept, before) : SKRectI.Empty;
-        unchanged.Intersect(changed);
-        Unchanged = unchanged;
         canvas.Save();
         canvas.ResetMatrix();
         canvas.ClipRect(SKRect.Create(changed.Left, changed.Top, changed.Width, changed.Height));
-        if (!unchanged.IsEmpty) canvas.ClipRect(SKRect.Create(unchanged.Left, unchanged.Top, unchanged.Width, unchanged.Height), SKClipOperation.Difference);
+        // The canvas holds the last frame: the square of the picture before, where one is kept, of which only
+        // the parts that differ are copied.
+        if (turningBefore.Count == 1 && Kept(turningBefore[0]) is { } before && before != kept)
+        {
+            var pair = Pair(kept, before);
+            changedParts = pair;
+            canvas.ClipRegion(pair.Region);
+            // Two pictures that look the same: nothing to send.
+            if (pair.Count == 0) changed = SKRectI.Empty;
+        }
         canvas.DrawImage(kept.Image, squareBounds.Left, squareBounds.Top, PixelForPixel, copy);
         canvas.Restore();
         // Often enough for what is let go after two seconds at the soonest.
-        if (layerFrame % MarkEvery == 0) MarkDrawn(changed);
+        if (layerFrame % MarkEvery == 0) MarkDrawn(reached);
         FramesFromSquares++;
         return true;
     }
@@ -80,19 +82,6 @@ public sealed partial class Renderer
         foreach (var s in squares)
             if (s.Image != null && s.Picture == picture) return s;
         return null;
-    }
-
-    // Where two kept squares are the same, in window pixels.
-    private SKRectI Same(Square a, Square b)
-    {
-        if (!a.SameKnown[b.Index])
-        {
-            var core = SameCore.Of(a.Image!, b.Image!);
-            if (!core.IsEmpty) core.Offset(squareBounds.Left, squareBounds.Top);
-            (a.SameAs[b.Index], b.SameAs[a.Index]) = (core, core);
-            a.SameKnown[b.Index] = b.SameKnown[a.Index] = true;
-        }
-        return a.SameAs[b.Index];
     }
 
     // Draws the frame clipped to the square on a window-sized surface of the canvas's kind of pixels and keeps
@@ -121,7 +110,7 @@ public sealed partial class Renderer
         free.Image?.Dispose();
         free.Image = scratch.Snapshot(squareBounds);
         free.Picture = turningNow[0];
-        foreach (var s in squares) s.SameKnown[free.Index] = free.SameKnown[s.Index] = false;
+        ForgetPairsOf(free);
         return free;
     }
 
@@ -167,9 +156,10 @@ public sealed partial class Renderer
         squareBounds = SKRectI.Empty;
     }
 
-    private static void Forget(Square s)
+    private void Forget(Square s)
     {
         s.Image?.Dispose();
         s.Image = null;
+        ForgetPairsOf(s);
     }
 }

@@ -354,6 +354,7 @@ public sealed partial class Renderer : IDisposable
     {
         DisposeLayers();
         ForgetSquares();
+        DisposePairs();
         texts.Dispose();
         foreach (var f in tints.Values) f.Dispose();
         tints.Clear();

@@ -47,8 +47,10 @@ public sealed unsafe class WindowFrame : IDisposable
     /// <summary>What the last <see cref="Push"/> sent: empty when it sent nothing.</summary>
     public SKRectI LastPushed { get; private set; }
 
-    /// <summary>The part of <see cref="LastPushed"/> the last push left out: empty when it sent all of it.</summary>
-    public SKRectI LastLeftOut { get; private set; }
+    /// <summary>The pixels and rectangles the last <see cref="Push"/> sent (fewer than all of <see cref="LastPushed"/>
+    /// where it sent parts of it).</summary>
+    public long LastPixels { get; private set; }
+    public int LastRectangles { get; private set; }
 
     /// <summary>The kind of pixels Skia draws the frame in.</summary>
     public SKColorType ColorType => pixels.Info.ColorType;
@@ -79,48 +81,46 @@ public sealed unsafe class WindowFrame : IDisposable
         return true;
     }
 
-    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen but for those in
-    /// <paramref name="leftOut"/> (pixels that stayed as they were: the rest goes in up to four rectangles
-    /// around them); false if the update failed (the surface is made anew on the next <see cref="Fit"/>).</summary>
-    public bool Push(SKRectI changed, SKRectI leftOut = default)
+    /// <summary>The most rectangles one push sends.</summary>
+    public const int MaxParts = 16;
+
+    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen: only those in
+    /// <paramref name="parts"/> where there are some (pixels outside them stayed as they were), all of it where
+    /// there are none or too many. False if the update failed (the surface is made anew on the next
+    /// <see cref="Fit"/>).</summary>
+    public bool Push(SKRectI changed, ReadOnlySpan<SKRectI> parts = default)
     {
         changed.Intersect(new SKRectI(0, 0, PixelWidth, PixelHeight));
         if (!HasArea(changed)) changed = SKRectI.Empty;
-        leftOut.Intersect(changed);
-        LastPushed = changed;
-        LastLeftOut = HasArea(leftOut) ? leftOut : SKRectI.Empty;
+        (LastPushed, LastPixels, LastRectangles) = (changed, 0, 0);
         if (changed.IsEmpty || skia == null) return true;
-        var areas = stackalloc SDL_Rect[4];
+        var whole = changed;
+        scoped var send = parts.IsEmpty || parts.Length > MaxParts ? new ReadOnlySpan<SKRectI>(in whole) : parts;
+        var areas = stackalloc SDL_Rect[MaxParts];
         int count = 0;
         long sent = 0;
-        if (!HasArea(leftOut)) Add(areas, ref count, ref sent, changed);
-        else
-        {
-            Add(areas, ref count, ref sent, new SKRectI(changed.Left, changed.Top, changed.Right, leftOut.Top));
-            Add(areas, ref count, ref sent, new SKRectI(changed.Left, leftOut.Top, leftOut.Left, leftOut.Bottom));
-            Add(areas, ref count, ref sent, new SKRectI(leftOut.Right, leftOut.Top, changed.Right, leftOut.Bottom));
-            Add(areas, ref count, ref sent, new SKRectI(changed.Left, leftOut.Bottom, changed.Right, changed.Bottom));
-        }
         bool copied = true;
-        for (int i = 0; i < count; i++) copied &= pixels.CopyOut(held, areas[i]);
+        foreach (var part in send)
+        {
+            var r = part;
+            r.Intersect(changed);
+            if (!HasArea(r)) continue;
+            areas[count] = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+            copied &= pixels.CopyOut(held, areas[count++]);
+            sent += (long)r.Width * r.Height;
+        }
         if (!copied || (count > 0 && !SDL_UpdateWindowSurfaceRects(window, areas, count)))
         {
             if (!lossLogged) log("The window's surface was lost: " + SDL_GetError());
             lossLogged = true;
             lost = true;
-            LastPushed = LastLeftOut = SKRectI.Empty;
+            LastPushed = SKRectI.Empty;
             return false;
         }
+        (LastPixels, LastRectangles) = (sent, count);
         PixelsPushed += sent;
         RectanglesPushed += count;
         return true;
-    }
-
-    private static void Add(SDL_Rect* areas, ref int count, ref long sent, SKRectI r)
-    {
-        if (!HasArea(r)) return;
-        areas[count++] = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
-        sent += (long)r.Width * r.Height;
     }
 
     // SKRectI.IsEmpty holds only for the all-zero rectangle, not for one an intersection leaves without area.

@@ -3,8 +3,8 @@ using SkiaSharp;
 
 namespace Brintel.Tests.Window;
 
-/// <summary>Where two pictures of a turning square agree about their middle: what a frame need not send.</summary>
-public class SameCoreTests
+/// <summary>Where two pictures of a turning square differ: all a frame needs to copy and send.</summary>
+public class DifferingPartsTests
 {
     public enum Difference { None, Ring, Middle, Corner }
 
@@ -14,46 +14,49 @@ public class SameCoreTests
     [InlineData(SKColorType.Rgb565, Difference.Ring)]
     [InlineData(SKColorType.Bgra8888, Difference.Middle)]
     [InlineData(SKColorType.Bgra8888, Difference.Corner)]
-    public void The_core_holds_no_pixel_that_differs_and_reaches_to_where_they_do(SKColorType type, Difference difference)
+    public void The_parts_hold_every_pixel_that_differs_and_little_else(SKColorType type, Difference difference)
     {
         const int side = 101;
         using var a = Picture(type, side, null);
         using var b = Picture(type, side, difference);
-        var core = SameCore.Of(a, b);
+        var parts = new SKRectI[2 * DifferingParts.Bands];
+        var found = parts.AsSpan(0, DifferingParts.Of(a, b, parts)).ToArray();
 
+        using var pa = a.PeekPixels();
+        using var pb = b.PeekPixels();
+        int differing = 0;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                if (pa.GetPixelColor(x, y) != pb.GetPixelColor(x, y))
+                {
+                    differing++;
+                    Assert.True(found.Any(p => p.Contains(x, y)), $"{x},{y} differs and is in no part");
+                }
+        long area = found.Sum(p => (long)p.Width * p.Height);
         switch (difference)
         {
             case Difference.None:
-                Assert.Equal(SKRectI.Create(0, 0, side, side), core);
-                break;
-            case Difference.Middle:
-                Assert.True(core.IsEmpty, $"{core}");
+                Assert.Empty(found);
                 break;
             case Difference.Ring:
-                // The ring from 30 to 40 pixels out: the core lies inside it and is about as large as fits.
-                Assert.True(core.Contains(side / 2, side / 2));
-                Assert.True(core.Width * core.Height >= 38 * 38, $"{core} is small");
+                // The ring from 30 to 40 pixels out: neither the middle nor the corners are sent.
+                Assert.DoesNotContain(found, p => p.Contains(side / 2, side / 2) || p.Contains(2, 2) || p.Contains(side - 3, side - 3));
+                Assert.True(area < 2 * differing, $"{area} pixels sent for {differing} that differ");
                 break;
-            case Difference.Corner:
-                // One pixel at a corner: the core leaves out its row or its column, and no more.
-                Assert.False(core.Contains(2, 3));
-                Assert.True(core.Width * core.Height >= side * (side - 4), $"{core} is small");
+            case Difference.Middle or Difference.Corner:
+                Assert.True(area <= 4 * differing, $"{area} pixels sent for {differing} that differ");
                 break;
         }
-        // Not one pixel in the core differs.
-        using var pa = a.PeekPixels();
-        using var pb = b.PeekPixels();
-        for (int y = core.Top; y < core.Bottom; y++)
-            for (int x = core.Left; x < core.Right; x++)
-                Assert.Equal(pa.GetPixelColor(x, y), pb.GetPixelColor(x, y));
     }
 
     [Fact]
-    public void Pictures_of_two_sizes_have_no_core()
+    public void Pictures_of_two_sizes_differ_everywhere()
     {
         using var a = Picture(SKColorType.Bgra8888, 40, null);
         using var b = Picture(SKColorType.Bgra8888, 41, null);
-        Assert.True(SameCore.Of(a, b).IsEmpty);
+        var parts = new SKRectI[2 * DifferingParts.Bands];
+        Assert.Equal(1, DifferingParts.Of(a, b, parts));
+        Assert.Equal(SKRectI.Create(0, 0, 40, 40), parts[0]);
     }
 
     private static SKImage Picture(SKColorType type, int side, Difference? difference)
@@ -65,6 +68,7 @@ public class SameCoreTests
         using var paint = new SKPaint { Color = new SKColor(0xFFE0A020), IsAntialias = true };
         c.DrawCircle(side / 2f, side / 2f, 20, paint);
         paint.Color = new SKColor(0xFF40C0F0);
+        paint.IsAntialias = false;
         switch (difference)
         {
             case Difference.Ring:
@@ -73,10 +77,9 @@ public class SameCoreTests
                 c.DrawCircle(side / 2f, side / 2f, 35, paint);
                 break;
             case Difference.Middle:
-                c.DrawPoint(side / 2, side / 2, paint);
+                c.DrawRect(SKRect.Create(side / 2, side / 2, 1, 1), paint);
                 break;
             case Difference.Corner:
-                paint.IsAntialias = false;
                 c.DrawRect(SKRect.Create(2, 3, 1, 1), paint);
                 break;
         }
