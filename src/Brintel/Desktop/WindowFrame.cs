@@ -19,6 +19,8 @@ public sealed unsafe class WindowFrame : IDisposable
     // the same address: a changed pointer is a new surface.
     private SDL_Surface* held;
     private SKSurface? skia;
+    // The surface's canvas, taken once: SkiaSharp looks its wrapper up anew on each ask.
+    private SKCanvas? canvas;
     private SurfacePixels pixels;
     private bool lost, lossLogged;
 
@@ -55,7 +57,7 @@ public sealed unsafe class WindowFrame : IDisposable
     /// <summary>The kind of pixels Skia draws the frame in.</summary>
     public SKColorType ColorType => pixels.Info.ColorType;
 
-    public SKCanvas Canvas => (skia ?? throw new InvalidOperationException("the window has no frame")).Canvas;
+    public SKCanvas Canvas => canvas ?? throw new InvalidOperationException("the window has no frame");
 
     /// <summary>
     /// Makes the frame wrap the window's surface as it is now. Returns false when there is none to draw
@@ -133,6 +135,7 @@ public sealed unsafe class WindowFrame : IDisposable
     {
         if (SurfacePixels.For(surface) is not { } drawn) return false;
         skia = SKSurface.Create(drawn.Info, drawn.Address, drawn.RowBytes);
+        canvas = skia?.Canvas;
         if (skia == null)
         {
             drawn.Dispose();
@@ -155,6 +158,7 @@ public sealed unsafe class WindowFrame : IDisposable
         lost = false;
         skia?.Dispose();
         skia = null;
+        canvas = null;
         pixels.Dispose();
         pixels = default;
         // Once the window has let go of it (made anew or destroyed), this reference is the last.
