@@ -257,8 +257,8 @@ public sealed unsafe partial class DesktopHost
     {
         if (!frame.Fit(out bool remade)) return false;
         if (remade) layout = frame.Layout;
-        var changed = renderer.DrawChanges(frame.Canvas, runtime, layout);
-        bool sent = exposed ? frame.PushWhole() : frame.Push(changed);
+        var changed = renderer.DrawChanges(frame.Canvas, runtime, layout, frame.ColorType);
+        bool sent = exposed ? frame.PushWhole() : frame.Push(changed, renderer.ChangedParts);
         if (sent) exposed = false;
         return true;
     }
@@ -269,6 +269,9 @@ public sealed unsafe partial class DesktopHost
         var r = frame.LastPushed;
         runtime.Log.Write(r.IsEmpty
             ? string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent nothing")
-            : string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top}"));
+            : frame.LastRectangles == 1 && frame.LastPixels == (long)r.Width * r.Height
+            ? string.Create(CultureInfo.InvariantCulture, $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top}")
+            : string.Create(CultureInfo.InvariantCulture,
+                $"{FrameLine} {drawn}: sent {r.Width}x{r.Height} at {r.Left},{r.Top} in {frame.LastRectangles} parts, {frame.LastPixels} pixels"));
     }
 }

@@ -13,44 +13,23 @@ public sealed partial class Renderer
     private const int WarmPerFrame = 1;
 
     private int drawIndex;
-    private int coverIndex;
-    private int warmLeft;
+    // Found by the survey before the frame is drawn.
+    private int coverIndex = -1;
+    private int warmLeft = WarmPerFrame;
 
-    /// <summary>Index in draw order of the object that covers the whole screen, or -1 where none does.</summary>
-    private int FindCover(Scene scene, ScreenLayout layout)
+    // Whether an object fills the whole screen with opaque pixels, where it lands this frame.
+    private bool Covers(Panel? panel, Image? picture, in ObjectPlacement place, SKRect screen)
     {
-        var screen = new SKRect(MathF.Floor(layout.ScreenLeft), MathF.Floor(layout.ScreenTop),
-            MathF.Ceiling(layout.ScreenLeft + layout.ScreenWidth), MathF.Ceiling(layout.ScreenTop + layout.ScreenHeight));
-        int index = 0, cover = -1;
-        var roots = scene.Roots;
-        foreach (var space in ScreenLayout.DrawnSpaces)
-            for (int i = 0; i < roots.Count; i++)
-                if (roots[i].Space == space) Scan(roots[i], false, layout, screen, ref index, ref cover);
-        return cover;
-    }
-
-    private void Scan(GameObject obj, bool dimmed, ScreenLayout layout, SKRect screen, ref int index, ref int cover)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        dimmed |= obj.GetComponent<Button>() is { Interactable: false };
-        if (!dimmed && Covers(obj, layout, screen)) cover = index;
-        index++;
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Scan(children[i], dimmed, layout, screen, ref index, ref cover);
-    }
-
-    private bool Covers(GameObject obj, ScreenLayout layout, SKRect screen)
-    {
-        var panel = obj.GetComponent<Panel>();
-        var picture = obj.GetComponent<Image>();
         bool opaquePanel = panel != null && panel.Color >> 24 == 0xFF && panel.CornerRadius <= 0;
         if (!opaquePanel && picture == null) return false;
-        var place = layout.Place(obj);
         if (place.Degrees != 0 || place.ScaleX <= 0 || place.ScaleY <= 0) return false;
         const float slack = 0.01f;
         var rect = SKRect.Create(place.Center.X - place.Width / 2, place.Center.Y - place.Height / 2, place.Width, place.Height);
         if (opaquePanel && SKRect.Inflate(rect, slack, slack).Contains(screen)) return true;
         if (picture == null || picture.Tint >> 24 != 0xFF || place.Width < 1 || place.Height < 1) return false;
+        // Drawn pixel for pixel, a picture lands within a pixel of its place: one that falls short of an edge
+        // of the screen by more cannot cover it, whatever its art, which is then not looked up.
+        if (!SKRect.Inflate(rect, 1 + slack, 1 + slack).Contains(screen)) return false;
         // Art not painted yet is not known to be opaque; it is drawn this frame and may cover from the next on.
         if (art.Held(picture.Art, place.Width, place.Height) is not { AlphaType: SKAlphaType.Opaque } img) return false;
         // Drawn pixel for pixel, the picture lands on whole pixels of its own size.

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Brintel.Engine;
 using SkiaSharp;
 
@@ -7,8 +6,9 @@ namespace Brintel.Desktop;
 /// <summary>
 /// Groups that stay the same are drawn once and copied after that: each child of a root (the top bar, the
 /// wallet, the rack, the menu) is summed up every frame by what drawing it reads (places, colours, art, texts,
-/// focus and caret); once that sum has held for two frames the group is drawn into a picture of its own, cut
-/// to the pixels it covers, and the picture is drawn from then on until the sum changes. A group with turned
+/// focus and caret: Renderer.Survey.cs); once that sum has held for two frames that drew the group, it is
+/// drawn into a picture of its own, cut to the pixels it covers, and the picture is drawn from then on until
+/// the sum changes (a frame copied from the spinner's square draws no group). A group with turned
 /// art in it changes every frame and is drawn as it is, and so is a group that is one picture and nothing else.
 /// A picture that no drawing has reached for ten seconds (a window drawn as changes redraws only the spinner's
 /// square) is let go while its group stays the same; where drawing reaches it again, the group is drawn as it
@@ -37,6 +37,8 @@ public sealed partial class Renderer
     private readonly Dictionary<GameObject, Layer> layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> idleLayers = new();
     private long layerFrame;
+    // Counts the groups kept and let rest: a group drawn from its picture blends a little differently.
+    private int keptChanges;
 
     /// <summary>Whether unchanged groups are kept as pictures (on by default; off draws every object every frame).</summary>
     public bool KeepsLayers { get; set; } = true;
@@ -56,16 +58,13 @@ public sealed partial class Renderer
     /// <summary>Draws a root's child from its kept picture when it has not changed; false when it is to be drawn as it is.</summary>
     private bool DrawLayer(SKCanvas canvas, GameObject group, in FrameContext frame)
     {
-        if (!KeepsLayers || (coverIndex >= 0 && coverIndex >= drawIndex)) return false;
-        var hash = new HashCode();
-        int count = 0;
-        bool turned = false;
-        Sum(group, frame, ref hash, ref count, ref turned);
+        if (!KeepsLayers || (coverIndex >= 0 && coverIndex >= drawIndex) || !Surveyed(group, out var sum)) return false;
+        int count = sum.Count;
         // A lone picture is one copy already.
-        if (turned || (count == 1 && group.GetComponent<Label>() == null && group.GetComponent<Panel>() == null)) return false;
+        if (sum.Turned || (count == 1 && group.GetComponent<Label>() == null && group.GetComponent<Panel>() == null)) return false;
         if (!layers.TryGetValue(group, out var layer)) layers[group] = layer = new Layer();
         layer.LastFrame = layerFrame;
-        int signature = hash.ToHashCode();
+        int signature = sum.Sum;
         if (signature != layer.Signature)
         {
             layer.Signature = signature;
@@ -102,51 +101,6 @@ public sealed partial class Renderer
         return true;
     }
 
-    // Everything drawing a group reads, for the shown objects of its tree in draw order.
-    // With a list for turning pictures (the whole frame's sum), upright turning art adds where its picture
-    // lands there instead of its angle to the sum.
-    private void Sum(GameObject obj, in FrameContext frame, ref HashCode hash, ref int count, ref bool turned, List<Turning>? turning = null)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        count++;
-        hash.Add(RuntimeHelpers.GetHashCode(obj));
-        if (obj.GetComponent<Button>() is { Interactable: false }) hash.Add(1);
-        var panel = obj.GetComponent<Panel>();
-        var picture = obj.GetComponent<Image>();
-        var label = obj.GetComponent<Label>();
-        var field = obj.GetComponent<InputField>();
-        if (panel != null || picture != null || label != null || field != null)
-        {
-            var place = frame.Layout.Place(obj);
-            hash.Add(place.Center);
-            hash.Add(place.ScaleX);
-            hash.Add(place.ScaleY);
-            hash.Add(place.Size);
-            if (place.Degrees != 0)
-            {
-                turned = true;
-                if (turning != null && picture != null && panel == null && label == null && field == null
-                    && place.ScaleX > 0 && place.ScaleY > 0 && obj.Size.X > 0 && obj.Size.Y > 0)
-                    turning.Add(Turned(picture, place));
-                else
-                    hash.Add(place.Degrees);
-            }
-        }
-        if (panel != null) hash.Add(HashCode.Combine(panel.Color, panel.CornerRadius, panel.BorderWidth, panel.BorderColor));
-        if (picture != null) hash.Add(HashCode.Combine(picture.Art, picture.Tint));
-        if (label != null)
-            hash.Add(HashCode.Combine(label.Text, label.FontSize, label.Bold, label.Wrap, label.Align, label.Color, label.Style, label.Emphasis));
-        if (field != null)
-        {
-            bool focused = frame.Runtime.Input.Focused == field;
-            hash.Add(HashCode.Combine(field.Text, field.Masked, field.Placeholder, field.FontSize, field.Interactable, focused,
-                focused && frame.Runtime.Clock.Time % 1.0 < 0.55));
-            hash.Add(HashCode.Combine(field.Caret, field.Selection));
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Sum(children[i], frame, ref hash, ref count, ref turned, turning);
-    }
-
     // Draws the group alone onto a clear window-sized surface and keeps the part of it that shows. The
     // surface goes at once: groups change seldom, and a window's worth of pixels is not held for them.
     private void Keep(Layer layer, GameObject group, in FrameContext frame)
@@ -168,6 +122,7 @@ public sealed partial class Renderer
         layer.Image = bounds.IsEmpty ? null : scratch.Snapshot(bounds);
         layer.Bounds = bounds;
         layer.LastReached = layerFrame;
+        keptChanges++;
     }
 
     // The smallest rectangle holding every pixel that is not fully see-through (rows searched vectorised:
@@ -210,6 +165,7 @@ public sealed partial class Renderer
                 layer.Image.Dispose();
                 layer.Image = null;
                 layer.Resting = true;
+                keptChanges++;
             }
         }
         foreach (var group in idleLayers)

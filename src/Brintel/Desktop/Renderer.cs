@@ -68,9 +68,12 @@ public sealed partial class Renderer : IDisposable
     {
         // Whatever the canvas held is gone, so the next frame drawn as changes is drawn whole.
         changesCanvas = null;
+        Survey(runtime, layout, null);
         DrawFrame(canvas, runtime, layout);
+        EndFrame();
     }
 
+    // Draws the frame the survey summed up.
     private void DrawFrame(SKCanvas canvas, GameRuntime runtime, ScreenLayout layout)
     {
         canvas.ResetMatrix();
@@ -79,9 +82,8 @@ public sealed partial class Renderer : IDisposable
         canvas.Save();
         canvas.ClipRect(screen);
         var scene = runtime.ActiveScene;
-        coverIndex = scene == null ? -1 : FindCover(scene, layout);
         drawIndex = 0;
-        warmLeft = WarmPerFrame;
+        groupCursor = 0;
         if (coverIndex < 0) canvas.Clear(ScreenColor);
         if (scene != null)
         {
@@ -95,9 +97,16 @@ public sealed partial class Renderer : IDisposable
         saveBanner.Draw(canvas, runtime.Prefs.SaveProblem, layout, texts.Fonts);
         LinkNote.Draw(canvas, layout, texts);
         canvas.Restore();
+    }
+
+    // Once a frame drawn: lets go of what no frame drew for a while.
+    private void EndFrame()
+    {
         texts.EndFrame();
         art.EndFrame();
         EndLayerFrame();
+        EndSquareFrame();
+        warmLeft = WarmPerFrame;
     }
 
     // The bars left and right of (or above and below) the screen, each filled once.
@@ -372,6 +381,8 @@ public sealed partial class Renderer : IDisposable
     public void Dispose()
     {
         DisposeLayers();
+        ForgetSquares();
+        DisposePairs();
         texts.Dispose();
         foreach (var f in tints.Values) f.Dispose();
         tints.Clear();

@@ -53,15 +53,18 @@ public sealed class ScreenLayout
         window.Y >= ScreenTop && window.Y <= ScreenTop + ScreenHeight;
 
     /// <summary>How an object's own units map to window pixels.</summary>
-    public ObjectPlacement Place(GameObject obj)
+    public ObjectPlacement Place(GameObject obj) => Place(obj, new WorldTransform(obj.WorldPosition, obj.WorldScale, WorldRotation(obj)), obj.Space);
+
+    /// <summary>The same, for an object whose transform in its space is known (a walk down the tree carries it).</summary>
+    public ObjectPlacement Place(GameObject obj, in WorldTransform world, Space space)
     {
-        float unit = Screen.PixelsPerUnitOf(obj.Space);
-        var pos = obj.WorldPosition;
-        var scale = obj.WorldScale;
+        float unit = Screen.PixelsPerUnitOf(space);
+        var pos = world.Position;
+        var scale = world.Scale;
         var center = ReferenceToWindow(new Vector2(pos.X, pos.Y) * unit);
         // y up in the scene, y down in the window: a counter-clockwise turn becomes a clockwise angle of the
         // same size with the sign flipped.
-        float degrees = -ZDegrees(WorldRotation(obj));
+        float degrees = -ZDegrees(world.Rotation);
         return new ObjectPlacement(center, scale.X * unit * Scale, scale.Y * unit * Scale, degrees, obj.Size);
     }
 
@@ -97,6 +100,19 @@ public sealed class ScreenLayout
                 hit = o;
         return hit;
     }
+}
+
+/// <summary>
+/// An object's position, scale and rotation in its space, as <see cref="GameObject.WorldPosition"/>,
+/// <see cref="GameObject.WorldScale"/> and <see cref="ScreenLayout.WorldRotation"/> give them: a child's from its
+/// parent's by the same sums, so that a walk down the tree gets them without climbing back up for each.
+/// </summary>
+public readonly record struct WorldTransform(Vector3 Position, Vector3 Scale, Quaternion Rotation)
+{
+    public static WorldTransform OfRoot(GameObject root) => new(root.LocalPosition, Vector3.One * root.LocalScale, root.LocalRotation);
+
+    public WorldTransform Child(GameObject child) =>
+        new(Position + Scale * child.LocalPosition, Scale * child.LocalScale, Quaternion.Concatenate(child.LocalRotation, Rotation));
 }
 
 /// <summary>

@@ -20,6 +20,8 @@ public sealed unsafe class WindowFrame : IDisposable
     // the same address: a changed pointer is a new surface.
     private SDL_Surface* held;
     private SKSurface? skia;
+    // The surface's canvas, taken once: SkiaSharp looks its wrapper up anew on each ask.
+    private SKCanvas? canvas;
     private SurfacePixels pixels;
     private bool lost, lossLogged;
 
@@ -48,7 +50,15 @@ public sealed unsafe class WindowFrame : IDisposable
     /// <summary>What the last <see cref="Push"/> sent: empty when it sent nothing.</summary>
     public SKRectI LastPushed { get; private set; }
 
-    public SKCanvas Canvas => (skia ?? throw new InvalidOperationException("the window has no frame")).Canvas;
+    /// <summary>The pixels and rectangles the last <see cref="Push"/> sent (fewer than all of <see cref="LastPushed"/>
+    /// where it sent parts of it).</summary>
+    public long LastPixels { get; private set; }
+    public int LastRectangles { get; private set; }
+
+    /// <summary>The kind of pixels Skia draws the frame in.</summary>
+    public SKColorType ColorType => pixels.Info.ColorType;
+
+    public SKCanvas Canvas => canvas ?? throw new InvalidOperationException("the window has no frame");
 
     /// <summary>
     /// Makes the frame wrap the window's surface as it is now. Returns false when there is none to draw
@@ -74,15 +84,35 @@ public sealed unsafe class WindowFrame : IDisposable
         return true;
     }
 
-    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen; false if the update failed
-    /// (the surface is made anew on the next <see cref="Fit"/>).</summary>
-    public bool Push(SKRectI changed)
+    /// <summary>The most rectangles one push sends.</summary>
+    public const int MaxParts = 16;
+
+    /// <summary>Sends the frame's pixels in <paramref name="changed"/> to the screen: only those in
+    /// <paramref name="parts"/> where there are some (pixels outside them stayed as they were), all of it where
+    /// there are none or too many. False if the update failed (the surface is made anew on the next
+    /// <see cref="Fit"/>).</summary>
+    public bool Push(SKRectI changed, ReadOnlySpan<SKRectI> parts = default)
     {
         changed.Intersect(new SKRectI(0, 0, PixelWidth, PixelHeight));
-        LastPushed = changed;
+        if (!HasArea(changed)) changed = SKRectI.Empty;
+        (LastPushed, LastPixels, LastRectangles) = (changed, 0, 0);
         if (changed.IsEmpty || skia == null) return true;
-        var area = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
-        if (!pixels.CopyOut(held, area) || !SDL_UpdateWindowSurfaceRects(window, &area, 1))
+        var whole = changed;
+        scoped var send = parts.IsEmpty || parts.Length > MaxParts ? new ReadOnlySpan<SKRectI>(in whole) : parts;
+        var areas = stackalloc SDL_Rect[MaxParts];
+        int count = 0;
+        long sent = 0;
+        bool copied = true;
+        foreach (var part in send)
+        {
+            var r = part;
+            r.Intersect(changed);
+            if (!HasArea(r)) continue;
+            areas[count] = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+            copied &= pixels.CopyOut(held, areas[count++]);
+            sent += (long)r.Width * r.Height;
+        }
+        if (!copied || (count > 0 && !SDL_UpdateWindowSurfaceRects(window, areas, count)))
         {
             if (!lossLogged) log("The window's surface was lost: " + SDL_GetError());
             lossLogged = true;
@@ -90,10 +120,14 @@ public sealed unsafe class WindowFrame : IDisposable
             LastPushed = SKRectI.Empty;
             return false;
         }
-        PixelsPushed += (long)area.w * area.h;
-        RectanglesPushed++;
+        (LastPixels, LastRectangles) = (sent, count);
+        PixelsPushed += sent;
+        RectanglesPushed += count;
         return true;
     }
+
+    // SKRectI.IsEmpty holds only for the all-zero rectangle, not for one an intersection leaves without area.
+    private static bool HasArea(SKRectI r) => r.Width > 0 && r.Height > 0;
 
     /// <summary>Sends the whole frame again (the screen lost what it showed: the window was exposed).</summary>
     public bool PushWhole() => Push(new SKRectI(0, 0, PixelWidth, PixelHeight));
@@ -102,6 +136,7 @@ public sealed unsafe class WindowFrame : IDisposable
     {
         if (SurfacePixels.For(surface) is not { } drawn) return false;
         skia = SKSurface.Create(drawn.Info, drawn.Address, drawn.RowBytes);
+        canvas = skia?.Canvas;
         if (skia == null)
         {
             drawn.Dispose();
@@ -124,6 +159,7 @@ public sealed unsafe class WindowFrame : IDisposable
         lost = false;
         skia?.Dispose();
         skia = null;
+        canvas = null;
         pixels.Dispose();
         pixels = default;
         // Once the window has let go of it (made anew or destroyed), this reference is the last.

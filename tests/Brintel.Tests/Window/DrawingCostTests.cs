@@ -103,20 +103,42 @@ public class DrawingCostTests
         using var changes = new Offscreen();
         using var fresh = new Offscreen();
         fresh.Renderer.KeepsLayers = false;
+        var scene = runtime.ActiveScene!;
+        var coin = scene.Find("coin")!;
+        var shop = scene.FindPath("Panels/Shop")!;
         try
         {
-            for (int frame = 0; frame < 260; frame++)
+            for (int frame = 0; frame < 400; frame++)
             {
+                // The wallet's labels change; the shop opens over the spinner's square and closes; the pointer
+                // goes over a control and off it. Then the coin, in the square, is held down (it shrinks) and let
+                // go (a reward rises over it), and takes the pointer's wash and the keyboard's ring.
                 if (frame == 200) prefs.SetFloat("balbit", 12.5f);
-                if (frame == 210) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
-                if (frame == 220) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(false);
-                if (frame == 230) runtime.Input.PointerOver(runtime.ActiveScene!.Find("Shop2"));
+                if (frame == 210) shop.SetActive(true);
+                if (frame == 220) shop.SetActive(false);
+                if (frame == 230) runtime.Input.PointerOver(scene.Find("Shop2"));
                 if (frame == 240) runtime.Input.PointerOver(null);
+                if (frame == 260) runtime.Input.PointerDown(coin);
+                if (frame == 290) runtime.Input.PointerUp(coin);
+                if (frame == 350) runtime.Input.PointerOver(coin);
+                if (frame == 370)
+                {
+                    runtime.Input.PointerOver(null);
+                    do
+                    {
+                        runtime.Input.FocusNext();
+                        runtime.Frame(1f / 60f);
+                    } while (runtime.Input.Keyboard.Current(scene) != coin);
+                }
                 runtime.Frame(1f / 60f);
+                long copied = changes.Renderer.FramesFromSquares;
                 changes.DrawChanges(runtime);
                 fresh.Draw(runtime);
                 int worst = Worst(changes.Bitmap, fresh.Bitmap);
                 Assert.True(worst <= 4, $"frame {frame}: the frame drawn as changes differs by {worst}");
+                // Once the spinner has shown each of its pictures, a settled state is copied from its squares.
+                if (frame is 209 or 219 or 229 or 239 or 259 or 289 or 369 or 399)
+                    Assert.True(changes.Renderer.FramesFromSquares > copied, $"frame {frame} was not copied from a square");
             }
         }
         finally
@@ -125,10 +147,44 @@ public class DrawingCostTests
         }
     }
 
+    [Theory]
+    [InlineData(SKColorType.Bgra8888)]
+    [InlineData(SKColorType.Rgb565)]
+    public void A_square_copied_is_the_very_pixels_of_the_frame_drawn_whole_in_the_canvas_s_own_kind(SKColorType pixels)
+    {
+        // A wallpaper, a glow, the spinner and a coin over it, each a root (no group is kept as a picture, so
+        // both frames blend every object the same way, in the canvas's own pixels).
+        var runtime = new GameRuntime(new MemoryPreferenceStore());
+        runtime.RegisterScene("spinning", scene =>
+        {
+            GameObject Root(string name, string art, float side)
+            {
+                var obj = scene.Add(new GameObject(name) { Space = Space.Canvas, Size = new Vector2(side, side * (name == "wall" ? 960f / 540 : 1)) });
+                obj.AddComponent<Image>().Art = art;
+                return obj;
+            }
+            Root("wall", "wallpaper.forest", 540);
+            Root("glow", "glow", 420);
+            Root("spinner", "spinner", 336).AddComponent<Rotate>();
+            Root("coin", "coin", 250);
+        });
+        runtime.LoadScene("spinning");
+        using var changes = new Offscreen(pixels);
+        using var whole = new Offscreen(pixels);
+        for (int frame = 0; frame < 12; frame++)
+        {
+            runtime.Frame(1f / 60f);
+            changes.DrawChanges(runtime);
+            whole.Draw(runtime);
+            Assert.True(changes.Bitmap.GetPixelSpan().SequenceEqual(whole.Bitmap.GetPixelSpan()), $"frame {frame}: the frame drawn as changes differs");
+        }
+        Assert.True(changes.Renderer.FramesFromSquares >= 6, $"only {changes.Renderer.FramesFromSquares} frames copied from squares");
+    }
+
     [Fact]
     public void Kept_groups_no_drawing_reaches_are_let_go_after_ten_seconds_and_come_back_as_they_were()
     {
-        var (runtime, _) = MainScene();
+        var (runtime, prefs) = MainScene();
         using var changes = new Offscreen();
         using var fresh = new Offscreen();
         fresh.Renderer.KeepsLayers = false;
@@ -137,6 +193,8 @@ public class DrawingCostTests
             int kept = 0;
             for (int frame = 0; frame < 1060; frame++)
             {
+                // Settled frames draw no group: they are kept where a whole frame draws them the same again.
+                if (frame == 200) prefs.SetFloat("balbit", 12.5f);
                 if (frame == 1000) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(true);
                 if (frame == 1010) runtime.ActiveScene!.FindPath("Panels/Shop")!.SetActive(false);
                 runtime.Frame(1f / 60f);

@@ -2,10 +2,14 @@ using System.Numerics;
 using Brintel.Desktop;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
+using Brintel.Game;
+using Brintel.Game.Services;
+using Brintel.Tests.Driver;
 
 namespace Brintel.Tests.Window;
 
 /// <summary>The one mapping from scene objects to window pixels that drawing and hit tests share.</summary>
+[Collection(DriverProcessState.Name)]
 public class ScreenLayoutTests
 {
     [Theory]
@@ -113,6 +117,38 @@ public class ScreenLayoutTests
         var o = new GameObject(name) { Size = new Vector2(size, size), ReceivesPointer = pointer };
         parent.AddChild(o);
         return o;
+    }
+
+    [Fact]
+    public void A_walk_down_the_tree_places_every_object_exactly_where_the_mapping_does()
+    {
+        var prefs = new MemoryPreferenceStore();
+        MainScreenModel.ReturningPlayer(prefs);
+        var runtime = new GameRuntime(prefs);
+        runtime.Start(BrintelGame.Description(new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site }));
+        try
+        {
+            // Past the loading cover, the spinner turned and the coin held down (scaled).
+            for (int i = 0; i < 300; i++) runtime.Frame(1f / 60f);
+            runtime.Input.PointerDown(runtime.ActiveScene!.Find("coin")!);
+            runtime.Frame(1f / 60f);
+            int placed = 0;
+            foreach (var layout in (ScreenLayout[])[new(Game.BrintelGame.Screen, 540, 960), new(Game.BrintelGame.Screen, 1000, 777)])
+                foreach (var root in runtime.ActiveScene!.Roots)
+                    Walk(layout, root, WorldTransform.OfRoot(root), root.Space, ref placed);
+            Assert.True(placed > 100, $"only {placed} objects");
+        }
+        finally
+        {
+            BrintelGame.ResetProcessState();
+        }
+
+        static void Walk(ScreenLayout layout, GameObject obj, WorldTransform world, Space space, ref int placed)
+        {
+            Assert.Equal(layout.Place(obj), layout.Place(obj, world, space));
+            placed++;
+            foreach (var child in obj.Children) Walk(layout, child, world.Child(child), space, ref placed);
+        }
     }
 
     private static (GameRuntime, Scene) NewScene()

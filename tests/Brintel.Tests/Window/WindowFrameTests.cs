@@ -44,6 +44,15 @@ public sealed unsafe class WindowFrameTests : IClassFixture<OffscreenVideo>
 
         Assert.Equal(30 * 40 + 10 * 10, frame.PixelsPushed);
         Assert.Equal(2, frame.RectanglesPushed);
+
+        // Parts of the rectangle: only what they hold inside it goes, each part on its own.
+        Assert.True(frame.Push(SKRectI.Create(100, 100, 100, 100), [SKRectI.Create(100, 100, 100, 20), SKRectI.Create(180, 150, 50, 10), SKRectI.Create(0, 0, 5, 5)]));
+        Assert.Equal((SKRectI.Create(100, 100, 100, 100), 100 * 20 + 20 * 10, 2), (frame.LastPushed, frame.LastPixels, frame.LastRectangles));
+        // Parts that hold nothing of it: nothing goes.
+        Assert.True(frame.Push(SKRectI.Create(100, 100, 10, 10), [SKRectI.Create(0, 0, 5, 5)]));
+        Assert.Equal((0, 0), (frame.LastPixels, frame.LastRectangles));
+        Assert.Equal(30 * 40 + 10 * 10 + 100 * 20 + 20 * 10, frame.PixelsPushed);
+        Assert.Equal(2 + 2, frame.RectanglesPushed);
         Assert.True(frame.Fit(out remade));
         Assert.False(remade);
         Assert.Empty(log);
