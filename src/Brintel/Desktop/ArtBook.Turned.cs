@@ -171,6 +171,7 @@ public sealed partial class ArtBook
     /// <summary>Called once a frame: lets go of pictures, turned or not, that have not been drawn for a while.</summary>
     public void EndFrame()
     {
+        TakeAhead();
         frame++;
         if (frame % TurnedIdleFrames != 0) return;
         foreach (var (k, e) in turned)

@@ -65,7 +65,7 @@ public sealed partial class ArtBook : IDisposable
         int w = Side(width), h = Side(height);
         useClock++;
         if (!cache.TryGetValue(art, out var list)) cache[art] = list = new List<Entry>();
-        var best = Find(list, w, h);
+        var best = Find(list, w, h) ?? TakeAhead(art, w, h);
         if (best == null)
         {
             best = new Entry(Paint(art, w, h));
@@ -178,6 +178,7 @@ public sealed partial class ArtBook : IDisposable
 
     public void Dispose()
     {
+        DisposeAhead();
         foreach (var list in cache.Values)
             foreach (var e in list)
                 e.Image.Dispose();

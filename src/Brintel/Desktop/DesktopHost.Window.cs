@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brintel.Engine;
+using Brintel.Game.State;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -12,9 +13,8 @@ public sealed unsafe partial class DesktopHost
 {
     private int RunWindow(GameDescription game)
     {
-        MallocTuning.Apply();
-        // The game, its fonts and the first frame's art are made on a worker while SDL starts and opens the
-        // window: each loads large libraries (Skia; the display's and OpenGL's), and they take turns at it.
+        // The game and the first frame's art are made on a worker while SDL starts and opens the window (the
+        // fonts, loading Skia, since the run began): each loads large libraries, and they take turns at it.
         var preparing = Task.Run(() => Prepare(game));
         GameWindow window;
         try
@@ -50,7 +50,7 @@ public sealed unsafe partial class DesktopHost
             using var _ = window;
             using var prepared = preparing.GetAwaiter().GetResult();
             var (started, renderer) = (prepared.Runtime, prepared.Renderer);
-            window.SetIcon(prepared.Art.Get("coin", IconSide, IconSide));
+            window.SetIcon(prepared.Icon);
             runtime = started;
             recorder?.Attach(started);
             var audio = (SdlAudio)started.Audio;
@@ -77,7 +77,7 @@ public sealed unsafe partial class DesktopHost
     }
 
     /// <summary>The game and what draws it, made before the window shows.</summary>
-    private sealed record Prepared(GameRuntime Runtime, Fonts Fonts, ArtBook Art, Renderer Renderer) : IDisposable
+    private sealed record Prepared(GameRuntime Runtime, Fonts Fonts, ArtBook Art, Renderer Renderer, SKImage Icon) : IDisposable
     {
         public void Dispose()
         {
@@ -89,9 +89,6 @@ public sealed unsafe partial class DesktopHost
 
     private Prepared Prepare(GameDescription game)
     {
-        var fonts = new Fonts();
-        var art = new ArtBook();
-        var renderer = new Renderer(fonts, art);
         var runtime = new GameRuntime(store, new HostParts
         {
             Audio = new SdlAudio(Log),
@@ -100,17 +97,20 @@ public sealed unsafe partial class DesktopHost
         });
         runtime.Log.LineWritten += sink.Write;
         runtime.Start(game, store.Directory);
-        // A rehearsal of the first frame off screen paints its art and readies the drawing code: twice, as the
-        // first draw learns which art covers the screen by painting it, and the second draws as the window will.
+        var fonts = TakeFonts();
+        var art = new ArtBook();
+        var renderer = new Renderer(fonts, art);
+        // A rehearsal of the first frame off screen paints its art and readies the drawing code the window's
+        // frames run: drawn whole onto a new canvas, then as changes onto the one that holds it.
         var (width, height) = GameWindow.DefaultSize(game.Screen);
         var layout = new ScreenLayout(game.Screen, width, height);
         using (var rehearsal = new SKBitmap(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul)))
         using (var canvas = new SKCanvas(rehearsal))
         {
-            renderer.Draw(canvas, runtime, layout);
-            renderer.Draw(canvas, runtime, layout);
+            renderer.DrawChanges(canvas, runtime, layout);
+            renderer.DrawChanges(canvas, runtime, layout);
         }
-        return new Prepared(runtime, fonts, art, renderer);
+        return new Prepared(runtime, fonts, art, renderer, art.Get(Art.Coin, IconSide, IconSide));
     }
 
     private void Loop(GameRuntime runtime, GameWindow window, Renderer renderer, SdlAudio audio)

@@ -56,6 +56,37 @@ public sealed partial class DesktopHost(AppSettings settings)
     /// <summary>Runs <paramref name="game"/> in a window until it ends; the process's exit status.</summary>
     public int Run(GameDescription game)
     {
+        MallocTuning.Apply();
+        // The fonts load Skia, the largest library the window needs: on a worker from the start, while the
+        // data folder and the store are opened and SDL opens the window.
+        fontsLoading = Task.Run(() => new Fonts());
+        try
+        {
+            return RunOnDataFolder(game);
+        }
+        finally
+        {
+            // Fonts the window never took go once loaded; one that failed to load has nothing to let go.
+            if (fontsLoading is { } left)
+            {
+                ((IAsyncResult)left).AsyncWaitHandle.WaitOne();
+                if (left.IsCompletedSuccessfully) left.Result.Dispose();
+            }
+        }
+    }
+
+    private Task<Fonts>? fontsLoading;
+
+    // The fonts, loaded by now or waited for; the caller owns them.
+    private Fonts TakeFonts()
+    {
+        var loading = fontsLoading ?? throw new InvalidOperationException("the fonts are taken once");
+        fontsLoading = null;
+        return loading.GetAwaiter().GetResult();
+    }
+
+    private int RunOnDataFolder(GameDescription game)
+    {
         string dir = settings.DataDir ?? FilePreferenceStore.DefaultDirectory();
         try
         {

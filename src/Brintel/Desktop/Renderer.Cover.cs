@@ -6,7 +6,8 @@ namespace Brintel.Desktop;
 /// <summary>
 /// What an opaque cover hides is not drawn: the last object in draw order that fills the whole screen with
 /// opaque pixels (the wallpaper, the loading cover) is where drawing starts, and nothing is cleared under it.
-/// The hidden objects' art is painted ahead, one picture a frame, so that lifting the cover costs no stall.
+/// The hidden objects' art is painted ahead on a worker, one picture at a time, so that lifting the cover
+/// costs no stall and the frames under it none either.
 /// </summary>
 public sealed partial class Renderer
 {
@@ -44,7 +45,6 @@ public sealed partial class Renderer
         if (warmLeft <= 0 || obj.GetComponent<Image>() is not { Art.Length: > 0 } picture) return;
         var place = layout.Place(obj);
         if (place.Width < 1 || place.Height < 1 || art.Held(picture.Art, place.Width, place.Height) != null) return;
-        art.Get(picture.Art, place.Width, place.Height);
-        warmLeft--;
+        if (art.PaintAhead(picture.Art, place.Width, place.Height)) warmLeft--;
     }
 }

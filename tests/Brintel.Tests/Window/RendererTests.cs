@@ -206,6 +206,28 @@ public class RendererTests
     }
 
     [Fact]
+    public void Art_painted_ahead_is_one_picture_at_a_time_and_has_the_pixels_of_art_painted_on_the_spot()
+    {
+        using var book = new ArtBook();
+        Assert.True(book.PaintAhead("wallpaper.forest", 540, 960));
+        Assert.False(book.PaintAhead("coin", 120, 120)); // one on its way already
+        // Asked for before it is taken in, the frame waits for the very picture on its way.
+        var ahead = book.Get("wallpaper.forest", 540, 960);
+        Assert.Equal(1, book.CachedImages);
+        Assert.False(book.PaintAhead("wallpaper.forest", 540, 960)); // held now
+
+        Assert.True(book.PaintAhead("coin", 120, 120));
+        book.EndFrame();
+        book.FinishAhead();
+        Assert.Equal(2, book.CachedImages);
+        using var onTheSpot = ArtBook.Paint("wallpaper.forest", 540, 960);
+        using var a = SKBitmap.FromImage(ahead);
+        using var b = SKBitmap.FromImage(onTheSpot);
+        Assert.Equal(b.Pixels, a.Pixels);
+        Assert.Equal(onTheSpot.AlphaType, ahead.AlphaType);
+    }
+
+    [Fact]
     public void Art_not_drawn_for_twenty_seconds_is_let_go_with_its_turned_pictures()
     {
         using var book = new ArtBook();
@@ -225,7 +247,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_a_frame()
+    public void What_an_opaque_cover_hides_is_not_drawn_but_its_art_is_painted_ahead_one_picture_at_a_time()
     {
         var runtime = new GameRuntime(new MemoryPreferenceStore());
         GameObject cover = null!;
@@ -251,6 +273,7 @@ public class RendererTests
         for (int frame = 0; frame < 4; frame++)
         {
             screen.Draw(runtime);
+            art.FinishAhead();
             painted.Add(art.CachedImages);
             Assert.Equal(new SKColor(Blue), bitmap.GetPixel(100, 480)); // where the coin lies, under the cover
             Assert.Equal(new SKColor(Red), bitmap.GetPixel(270, 480));
