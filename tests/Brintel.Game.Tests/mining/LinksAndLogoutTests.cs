@@ -4,7 +4,7 @@ using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
-namespace Brintel.Game.Tests.Identity;
+namespace Brintel.Game.Tests.Mining;
 
 [Collection(ProcessState.Name)]
 public class LinksAndLogoutTests

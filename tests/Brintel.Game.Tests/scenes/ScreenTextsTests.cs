@@ -1,7 +1,6 @@
 using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
-using Brintel.Game.Tests.Exchange;
 using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.Scenes;

@@ -1,5 +1,4 @@
 using Brintel.Engine;
-using Brintel.Game.Tests.Exchange;
 using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.Ui;

@@ -1,6 +1,6 @@
 using Brintel.Game.Services;
 
-namespace Brintel.Game.Tests.Exchange;
+namespace Brintel.Game.Tests.Services;
 
 public class FormEncodingTests
 {

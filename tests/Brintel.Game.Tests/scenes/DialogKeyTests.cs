@@ -5,7 +5,7 @@ using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
-namespace Brintel.Game.Tests.Ui;
+namespace Brintel.Game.Tests.Scenes;
 
 /// <summary>Enter in a dialog that has just opened, with no Tab first, acts on the dialog's default choice.</summary>
 [Collection(ProcessState.Name)]

@@ -1,6 +1,5 @@
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
-using Brintel.Game.Tests.Identity;
 using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.Mining;

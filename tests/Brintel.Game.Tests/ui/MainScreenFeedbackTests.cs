@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
+using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
@@ -15,7 +16,7 @@ public class MainScreenFeedbackTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.IsFirst, 1);
-        prefs.SetInt(Services.DailyRewards.LastClaimKey, 9999_12_31);
+        prefs.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
         saved?.Invoke(prefs);
         var game = new GameHost(prefs);
         game.Frame();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brintel.Game.State;
-using Brintel.Game.Tests.Exchange;
 using Brintel.Game.Tests.Support;
 using Enemy;
 using ExchangeBehaviour = Enemy.Exchange;

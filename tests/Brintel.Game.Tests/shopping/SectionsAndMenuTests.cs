@@ -3,7 +3,7 @@ using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
-namespace Brintel.Game.Tests.Shop;
+namespace Brintel.Game.Tests.Shopping;
 
 [Collection(ProcessState.Name)]
 public class SectionsAndMenuTests

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Brintel.Game.Services;
 
-namespace Brintel.Game.Tests.Identity;
+namespace Brintel.Game.Tests.Services;
 
 /// <summary>The user file's JSON reader, held to the JSON library's reading of the same texts.</summary>
 public class JsonMembersTests

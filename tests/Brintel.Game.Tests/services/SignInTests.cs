@@ -4,7 +4,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.Tests.Support;
 
-namespace Brintel.Game.Tests.Identity;
+namespace Brintel.Game.Tests.Services;
 
 [Collection(ProcessState.Name)]
 public class SignInTests

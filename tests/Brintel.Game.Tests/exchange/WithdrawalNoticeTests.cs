@@ -4,6 +4,7 @@ using Brintel.Engine.Storage;
 using Brintel.Engine.Tests.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
+using Brintel.Game.Tests.Services;
 using Brintel.Game.Tests.Support;
 using ExchangeBehaviour = Enemy.Exchange;
 

@@ -3,7 +3,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game.Tests.Support;
 using Enemy;
 
-namespace Brintel.Game.Tests.Login;
+namespace Brintel.Game.Tests.Ui;
 
 /// <summary>The login scene in a headless game, on a store that records every write.</summary>
 internal sealed class LoginScreen

@@ -2,7 +2,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
-namespace Brintel.Game.Tests.Shop;
+namespace Brintel.Game.Tests.Shopping;
 
 [Collection(ProcessState.Name)]
 public class WallpaperShopTests

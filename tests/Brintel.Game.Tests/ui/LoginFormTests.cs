@@ -1,6 +1,6 @@
 using Brintel.Game.Tests.Support;
 
-namespace Brintel.Game.Tests.Login;
+namespace Brintel.Game.Tests.Ui;
 
 [Collection(ProcessState.Name)]
 public class LoginFormTests

@@ -4,7 +4,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Enemy;
 
-namespace Brintel.Game.Tests.Identity;
+namespace Brintel.Game.Tests.Support;
 
 /// <summary>
 /// The main scene as a new process starts it, optionally with a data folder (where the signed-in user is

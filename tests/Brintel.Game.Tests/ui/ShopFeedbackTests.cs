@@ -2,7 +2,7 @@ using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
-namespace Brintel.Game.Tests.Shop;
+namespace Brintel.Game.Tests.Ui;
 
 /// <summary>What the shop tells the player beside its rules: the dollars it spends and what a purchase brought.</summary>
 [Collection(ProcessState.Name)]

@@ -1,7 +1,7 @@
 using Brintel.Engine;
 using Brintel.Game.State;
 
-namespace Brintel.Game.Tests.Scenes;
+namespace Brintel.Game.Tests;
 
 public class LoadedAssemblyTests
 {

@@ -5,7 +5,7 @@ using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using ExchangeBehaviour = Enemy.Exchange;
 
-namespace Brintel.Game.Tests.Exchange;
+namespace Brintel.Game.Tests.Support;
 
 /// <summary>The game with its welcome notice agreed, some coins mined and the exchange panel open.</summary>
 public sealed class ExchangeDesk

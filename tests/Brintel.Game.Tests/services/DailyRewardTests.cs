@@ -4,7 +4,7 @@ using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
-namespace Brintel.Game.Tests.Identity;
+namespace Brintel.Game.Tests.Services;
 
 [Collection(ProcessState.Name)]
 public class DailyRewardTests
