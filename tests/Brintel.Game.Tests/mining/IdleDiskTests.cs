@@ -1,4 +1,5 @@
 using Brintel.Engine.Storage;
+using Brintel.Engine.Tests.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
@@ -10,7 +11,7 @@ public class IdleDiskTests
     [Fact]
     public void A_game_left_alone_never_writes_its_store()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDirectory();
         using var store = FilePreferenceStore.Open(folder.Path);
         // Balances with something to round, as a player's are; the first frames round them once.
         store.SetFloat(PrefKeys.Balbit, 0.123456f);

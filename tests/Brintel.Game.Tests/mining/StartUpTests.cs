@@ -62,7 +62,7 @@ public class StartUpTests
     [Fact]
     public void The_login_time_reads_as_hour_minute_month_day_year()
     {
-        using var _ = new State.CultureScope("en-US");
+        using var _ = new CultureScope("en-US");
         var game = new GameHost();
         var before = DateTime.Now;
         game.Frame();

@@ -1,4 +1,3 @@
-using Brintel.Engine;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 
@@ -7,26 +6,19 @@ namespace Brintel.Game.Tests.Mining;
 [Collection(ProcessState.Name)]
 public class TapAndFrameTests
 {
-    /// <summary>Reads the coin labels right after the controller's tap, before the frame tick rewrites them.</summary>
-    private sealed class TapProbe : Behaviour
-    {
-        public Label? watched;
-        public string? seen;
-        protected override void OnTap() => seen = watched!.Text;
-    }
-
     [Fact]
     public void A_tap_mines_rounds_and_shows_nbtc_until_the_frame_tick()
     {
         var game = new GameHost();
         game.Frame();
+        // The coin label as the controller's tap leaves it, before the frame tick rewrites it.
         var probe = game.Object("coin").AddComponent<TapProbe>();
-        probe.watched = game.Object("balance1").GetComponent<Label>();
+        probe.Read = () => game.Label("balance1");
 
         game.Tap("coin");
 
         Assert.Equal(0.0001f, game.Prefs.GetFloat(PrefKeys.Balbit));
-        Assert.Equal("0.0001 nBTC", probe.seen);
+        Assert.Equal("0.0001 nBTC", probe.Seen);
         Assert.Equal("0.0001 DOGE", game.Label("balance"));
         Assert.Equal("0.0001 DOGE", game.Label("balance1"));
         Assert.Contains("play click", game.Host.AudioEvents);

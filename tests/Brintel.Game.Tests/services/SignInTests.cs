@@ -1,6 +1,7 @@
 using System.Text;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
+using Brintel.Engine.Tests.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.Tests.Support;
 
@@ -89,7 +90,7 @@ public class SignInTests
     [Fact]
     public async Task A_later_start_has_the_kept_user_at_once_and_the_sign_in_gives_that_same_user()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDirectory();
         var firstStart = new AccountGame(dataDir: folder.Path);
         firstStart.Frame();
         firstStart.Settle();
@@ -114,7 +115,7 @@ public class SignInTests
     [Fact]
     public void A_user_file_with_members_of_its_own_is_read_and_a_name_given_twice_counts_as_its_last()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDirectory();
         File.WriteAllText(folder.File(AnonymousAuth.FileName),
             " {\"note\":{\"a\":[1,{\"userId\":\"inner\"}]},\"userId\":\"first\",\"displayName\":\"Ann\",\"userId\":\"Last9\"}\n",
             new UTF8Encoding(false));
@@ -147,7 +148,7 @@ public class SignInTests
     [InlineData("link to /dev/zero")]
     public void A_user_file_that_cannot_be_read_stops_the_start_and_keeps_the_player_s_id(string kind)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDirectory();
         string userFile = folder.File(AnonymousAuth.FileName);
         switch (kind)
         {
@@ -178,7 +179,7 @@ public class SignInTests
     [InlineData("{\"userId\":\"\\uD800abc\",\"displayName\":\"\"}")]
     public void A_damaged_user_file_is_set_aside_and_the_player_signs_in_anew(string contents)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDirectory();
         string userFile = folder.File(AnonymousAuth.FileName);
         File.WriteAllText(userFile, contents, new UTF8Encoding(false));
 

@@ -1,4 +1,5 @@
 using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.State;
 

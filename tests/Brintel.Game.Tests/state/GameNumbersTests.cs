@@ -1,5 +1,5 @@
-using System.Globalization;
 using Brintel.Game.State;
+using Brintel.Game.Tests.Support;
 
 namespace Brintel.Game.Tests.State;
 
@@ -50,14 +50,4 @@ public class GameNumbersTests
         using var _ = new CultureScope("de-DE");
         Assert.Equal("0,0001", GameNumbers.Text(0.0001f));
     }
-}
-
-/// <summary>Runs a test in a culture of its choosing and puts the old one back.</summary>
-public sealed class CultureScope : IDisposable
-{
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public CultureScope(string name) => CultureInfo.CurrentCulture = new CultureInfo(name);
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
 }

@@ -2,7 +2,6 @@ using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
-using Brintel.Game.Tests.Support;
 using ExchangeBehaviour = Enemy.Exchange;
 
 namespace Brintel.Game.Tests.Support;
@@ -57,13 +56,4 @@ public sealed class ExchangeDesk
     public void TapClose() => Game.Host.Tap(Close.GameObject);
 
     public bool Settle() => Game.Host.Settle(TimeSpan.FromSeconds(20));
-}
-
-/// <summary>Reads something at the moment its object is tapped, right after the object's other behaviours.</summary>
-public sealed class TapProbe : Behaviour
-{
-    public Func<string>? Read;
-    public string? Seen;
-
-    protected override void OnTap() => Seen = Read?.Invoke();
 }
