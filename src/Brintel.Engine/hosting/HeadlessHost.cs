@@ -26,7 +26,7 @@ public sealed class HeadlessHost
     }
     public IPreferenceStore Prefs => Runtime.Prefs;
 
-    /// <summary>Frame time of the following frames.</summary>
+    /// <summary>Seconds of game time each frame of this host advances; a change holds from the next frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
     /// <summary>"play NAME" and "stop NAME", in order.</summary>

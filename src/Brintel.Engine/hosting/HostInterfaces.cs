@@ -7,13 +7,13 @@ public interface IAudioOutput
     void Stop(Sound sound);
 }
 
-/// <summary>The platform's web browser.</summary>
+/// <summary>Where the web addresses the game opens go: the user's browser, or a list in the headless host.</summary>
 public interface IWebBrowser
 {
     void Open(string url);
 }
 
-/// <summary>The platform's screen-sleep setting.</summary>
+/// <summary>Keeps the screen from sleeping while the game runs (on the desktop: the screen saver off).</summary>
 public interface IScreenControl
 {
     void KeepAwake();

@@ -3,7 +3,7 @@ namespace Brintel.Engine;
 /// <summary>Something a scene object carries: a UI element, a sound or a behaviour.</summary>
 public abstract class Component
 {
-    /// <summary>The carrying object.</summary>
+    /// <summary>The object carrying the component, set when it is attached (a component is used only once attached).</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
     /// <summary>The runtime of the carrying object's scene; null for templates.</summary>

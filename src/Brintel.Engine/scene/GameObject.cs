@@ -52,7 +52,7 @@ public sealed class GameObject
     /// <summary>Whether the pointer can land on this object (a control, or a panel that blocks what lies behind).</summary>
     public bool ReceivesPointer { get; set; }
 
-    /// <summary>Kept alive when another scene is loaded.</summary>
+    /// <summary>On a root: moved into the next scene loaded, with its state and no new creation callbacks.</summary>
     public bool SurvivesSceneLoad { get; set; }
 
     /// <summary>Set once the object has been removed at the end of a frame; a removed object counts as missing.</summary>

@@ -31,7 +31,10 @@ public sealed class Routine
     public bool IsFinished { get; internal set; }
 }
 
-/// <summary>The delayed routines of the running scene.</summary>
+/// <summary>
+/// The delayed routines behaviours have started, resumed each frame after the timers once their wait is
+/// over; a routine ends with its owner's object, not while the object is only hidden.
+/// </summary>
 public sealed class Routines
 {
     private readonly GameRuntime runtime;

@@ -8,7 +8,7 @@ public enum TextAlign { Left, Center, Right }
 /// </summary>
 public enum LabelStyle { Plain, Error, Outlined }
 
-/// <summary>A text element.</summary>
+/// <summary>A text the host draws in the object's rectangle: one line, or lines that fit its width when it wraps.</summary>
 public sealed class Label : Component
 {
     public string Text { get; set; } = "";
