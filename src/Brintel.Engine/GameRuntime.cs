@@ -44,7 +44,10 @@ public sealed partial class GameRuntime
     public ReferenceScreen ReferenceScreen =>
         referenceScreen ?? throw new InvalidOperationException("no game has started here, and the reference screen comes with it");
 
-    /// <summary>How many quit requests the game has made.</summary>
+    /// <summary>
+    /// Every quit request the game has made, repeats within one frame included (it ends once, at that frame's
+    /// end); a replay of a session compares the count.
+    /// </summary>
     public int QuitRequests { get; private set; }
 
     /// <summary>Set at the end of a frame in which the game asked to quit.</summary>

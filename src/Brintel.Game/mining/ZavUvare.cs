@@ -39,7 +39,7 @@ public sealed partial class ZavUvare : Behaviour
     public Brintel.Game.Services.AnonymousAuth? auth;
     public Brintel.Game.Services.AuthUser? user;
 
-    /// <summary>What one tap mines.</summary>
+    /// <summary>The coins a tap adds to the stored balance, as a 32-bit float sum (a large balance gains less).</summary>
     public const float TapReward = 0.0001f;
 
     public const string WithdrawalRules =

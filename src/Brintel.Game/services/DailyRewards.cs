@@ -89,7 +89,7 @@ public sealed class DailyRewards : Behaviour
         Refresh();
     }
 
-    /// <summary>Opens the panel when a reward waits.</summary>
+    /// <summary>Opens the panel when a reward waits: at start, or once the notice that goes first is agreed to.</summary>
     public void OpenIfWaiting()
     {
         if (CanClaim) Open();
