@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Brintel.Drawing;
 using Brintel.Engine;
 using SDL;
 using static SDL.SDL3;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brintel.Drawing;
 using Brintel.Engine;
 using SDL;
 using SkiaSharp;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brintel.Drawing;
 using Brintel.Engine;
 using SDL;
 using SkiaSharp;

@@ -1,3 +1,4 @@
+using Brintel.Drawing;
 using Brintel.Engine;
 using SDL;
 using SkiaSharp;

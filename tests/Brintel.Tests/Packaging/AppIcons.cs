@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Brintel.Desktop;
+using Brintel.Drawing;
 using SkiaSharp;
 
 namespace Brintel.Tests.Packaging;

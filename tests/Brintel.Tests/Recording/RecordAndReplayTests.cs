@@ -1,3 +1,4 @@
+using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Recording;
@@ -10,7 +11,7 @@ public class RecordAndReplayTests
 {
     internal static void Player(IPreferenceStore prefs)
     {
-        Window.MainScreenModel.ReturningPlayer(prefs);
+        TestGame.ReturningPlayer(prefs);
         prefs.SetFloat(PrefKeys.Balbit, 30f);
         prefs.SetFloat(PrefKeys.Baldol, 450f);
         prefs.SetFloat(PrefKeys.Slot(1), 1.1f);

@@ -1,3 +1,4 @@
+using Brintel.Drawing.Tests;
 using Brintel.Driver;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
@@ -21,7 +22,7 @@ internal sealed class RecordedGame : IDisposable
     private readonly SessionRecorder recorder;
     private readonly AppSettings settings;
 
-    public RecordedGame(Action<IPreferenceStore> saves, string site = Window.MainScreenModel.Site)
+    public RecordedGame(Action<IPreferenceStore> saves, string site = TestGame.Site)
     {
         DataDir = Path.Combine(root, "data");
         ScriptPath = Path.Combine(root, "session.scenario");

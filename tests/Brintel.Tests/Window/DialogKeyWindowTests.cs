@@ -1,4 +1,6 @@
 using Brintel.Desktop;
+using Brintel.Drawing;
+using Brintel.Drawing.Tests;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game;
@@ -120,7 +122,7 @@ public sealed class DialogKeyWindowTests(WindowManagerDisplay withManager) : Gam
             BrintelGame.ResetProcessState();
             var prefs = new MemoryPreferenceStore();
             seed(prefs);
-            host = new HeadlessHost(prefs).Start(BrintelGame.Description(new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site }));
+            host = new HeadlessHost(prefs).Start(TestGame.Description());
             host.Frame();
         }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brintel.Drawing.Tests;
 
 namespace Brintel.Tests.Window;
 
@@ -8,10 +9,6 @@ namespace Brintel.Tests.Window;
 /// </summary>
 internal static class DisplayTools
 {
-    public const string RequireVariable = "BRINTEL_REQUIRE_DISPLAY";
-
-    public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";
-
     public static string? Missing(IEnumerable<string> tools) => tools.FirstOrDefault(t => Find(t) == null);
 
     public static string? Find(string tool)
@@ -28,9 +25,9 @@ internal static class DisplayTools
     /// <summary>Why a test that needs these tools beside the display's own is skipped, or null when it runs.</summary>
     public static string? SkipReason(string[] moreTools)
     {
-        if (Required) return null;
+        if (RequiredRun.IsRequired) return null;
         return Missing(["Xvfb", "xdotool", "xdpyinfo", .. moreTools]) is { } missing
-            ? $"{missing} is not installed (set {RequireVariable}=1 to fail instead)"
+            ? $"{missing} is not installed (set {RequiredRun.Variable}=1 to fail instead)"
             : null;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Brintel.Drawing.Tests;
 
 namespace Brintel.Tests.Window;
 
@@ -52,7 +53,7 @@ public sealed partial class GameProcess : IDisposable
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { "exec", Path.Combine(dir, "brintel.dll") } };
         // A loopback site and search address: nothing a test does may reach beyond this machine.
-        foreach (var a in (string[])["--data-dir", dataDir, "--site", MainScreenModel.Site, "--search", MainScreenModel.Site, "--log-frames", .. options])
+        foreach (var a in (string[])["--data-dir", dataDir, "--site", TestGame.Site, "--search", TestGame.Site, "--log-frames", .. options])
             start.ArgumentList.Add(a);
         start.UseShellExecute = false;
         start.RedirectStandardError = true;

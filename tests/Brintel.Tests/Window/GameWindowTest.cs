@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brintel.Desktop;
+using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using SkiaSharp;
@@ -51,7 +52,7 @@ public abstract class GameWindowTest : IDisposable
     protected void ReturningPlayer(Action<FilePreferenceStore>? more = null)
     {
         using var store = FilePreferenceStore.Open(dataDir);
-        MainScreenModel.ReturningPlayer(store);
+        TestGame.ReturningPlayer(store);
         more?.Invoke(store);
         store.Save();
     }

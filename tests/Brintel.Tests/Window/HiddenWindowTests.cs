@@ -1,4 +1,5 @@
 using Brintel.Desktop;
+using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 
@@ -19,7 +20,7 @@ public sealed class HiddenWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         this.display = display;
         Directory.CreateDirectory(dataDir);
         using var store = FilePreferenceStore.Open(dataDir);
-        MainScreenModel.ReturningPlayer(store);
+        TestGame.ReturningPlayer(store);
         // Eight cards earning every two seconds.
         for (int slot = 1; slot <= PrefKeys.SlotCount; slot++) store.SetFloat(PrefKeys.Slot(slot), CardKind.NewCard.Code);
         store.Save();

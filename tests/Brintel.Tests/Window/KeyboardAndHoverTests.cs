@@ -1,5 +1,5 @@
 using System.Globalization;
-using Brintel.Desktop;
+using Brintel.Drawing;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Exchange;
 using SkiaSharp;

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Brintel.Desktop;
+using Brintel.Drawing;
+using Brintel.Drawing.Tests;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game;
-using Brintel.Game.Services;
-using Brintel.Game.State;
 using SkiaSharp;
 
 namespace Brintel.Tests.Window;
@@ -16,8 +15,6 @@ namespace Brintel.Tests.Window;
 /// </summary>
 public sealed class MainScreenModel : IDisposable
 {
-    public const string Site = "http://127.0.0.1:9";
-
     /// <summary>How long a Back key on the main screen counts towards the quit dialog, in the game's seconds.</summary>
     public const double BackKeyCount = 1;
 
@@ -27,9 +24,9 @@ public sealed class MainScreenModel : IDisposable
     public MainScreenModel()
     {
         var prefs = new MemoryPreferenceStore();
-        ReturningPlayer(prefs);
+        TestGame.ReturningPlayer(prefs);
         runtime = new GameRuntime(prefs);
-        runtime.Start(BrintelGame.Description(new GameSettings { SiteAddress = Site, SearchAddress = Site }));
+        runtime.Start(TestGame.Description());
         var coin = Object("coin");
         runtime.Frame(1f / 60f);
         AtStart = Render();
@@ -38,19 +35,6 @@ public sealed class MainScreenModel : IDisposable
             throw new InvalidOperationException($"the coin never takes the pointer in the headless main scene: {over?.Path ?? "nothing"} lies over it");
         Ready = Render();
         BrintelGame.ResetProcessState();
-    }
-
-    /// <summary>
-    /// A player who has played before and has nothing waiting: the first-run notice seen, today's daily
-    /// reward claimed (as far ahead as the calendar goes, so that no midnight brings a new one mid-test).
-    /// Nothing then covers the main screen once it has loaded.
-    /// </summary>
-    public static void ReturningPlayer(IPreferenceStore prefs)
-    {
-        prefs.SetInt(PrefKeys.IsFirst, 1);
-        prefs.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
-        prefs.SetInt(DailyRewards.CountKey, 1);
-        prefs.Save();
     }
 
     public SKBitmap AtStart { get; }

@@ -1,6 +1,7 @@
-using Brintel.Desktop;
-using Enemy;
 using System.Runtime.Versioning;
+using Brintel.Drawing;
+using Brintel.Drawing.Tests;
+using Enemy;
 using SkiaSharp;
 
 namespace Brintel.Tests.Window;
@@ -13,7 +14,7 @@ namespace Brintel.Tests.Window;
 [SupportedOSPlatform("linux")]
 public sealed class NoBrowserTests(WindowManagerDisplay withManager) : GameWindowTest(withManager), IClassFixture<WindowManagerDisplay>
 {
-    private const string Address = MainScreenModel.Site + ZavUvare.TermsPath;
+    private const string Address = TestGame.Site + ZavUvare.TermsPath;
 
     // The note's edge, as it is drawn on the left of the screen's bottom.
     private static readonly SKColor Edge = new(0xFF5AA9FF);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Brintel.Desktop;
+using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Exchange;
@@ -42,7 +43,7 @@ public sealed partial class RandomPlayTests(WindowManagerDisplay withManager) : 
         Directory.CreateDirectory(data);
         using (var store = FilePreferenceStore.Open(data))
         {
-            MainScreenModel.ReturningPlayer(store);
+            TestGame.ReturningPlayer(store);
             store.SetFloat(PrefKeys.Balbit, 30f);
             store.SetFloat(PrefKeys.Baldol, 5000f);
             store.Save();

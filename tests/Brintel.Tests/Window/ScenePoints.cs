@@ -1,9 +1,9 @@
 using System.Numerics;
-using Brintel.Desktop;
+using Brintel.Drawing;
+using Brintel.Drawing.Tests;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game;
-using Brintel.Game.Services;
 
 namespace Brintel.Tests.Window;
 
@@ -21,7 +21,7 @@ internal sealed class ScenePoints
         foreach (string scene in (string[])[BrintelGame.MainScene, BrintelGame.LoginScene])
         {
             var runtime = new GameRuntime(new MemoryPreferenceStore());
-            runtime.Start(BrintelGame.Description(new GameSettings { SiteAddress = MainScreenModel.Site, SearchAddress = MainScreenModel.Site }), scene: scene);
+            runtime.Start(TestGame.Description(), scene: scene);
             runtime.Frame(1f / 60f); // start-up places what it places
             foreach (var obj in runtime.ActiveScene!.AllObjects()) points[scene + ":" + obj.Path] = layout.Place(obj).Center;
             BrintelGame.ResetProcessState();

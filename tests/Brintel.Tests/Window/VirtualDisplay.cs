@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brintel.Drawing.Tests;
 
 namespace Brintel.Tests.Window;
 
@@ -47,7 +48,7 @@ public class VirtualDisplay : IDisposable
         {
             string[] tools = withWindowManager ? ["Xvfb", "xdpyinfo", "openbox", "xprop"] : ["Xvfb", "xdpyinfo"];
             if (DisplayTools.Missing(tools) is { } missing)
-                throw new InvalidOperationException($"{missing} is not installed, and {DisplayTools.RequireVariable}=1 requires the window tests to run");
+                throw new InvalidOperationException($"{missing} is not installed, and {RequiredRun.Variable}=1 requires the window tests to run");
             var start = new ProcessStartInfo("Xvfb")
             {
                 RedirectStandardOutput = true,

@@ -1,4 +1,5 @@
 using Brintel.Desktop;
+using Brintel.Drawing;
 using SkiaSharp;
 
 namespace Brintel.Tests.Window;

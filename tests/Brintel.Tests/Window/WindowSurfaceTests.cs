@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Brintel.Desktop;
+using Brintel.Drawing;
 using SkiaSharp;
 
 namespace Brintel.Tests.Window;
