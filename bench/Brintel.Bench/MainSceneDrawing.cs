@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brintel.Desktop;
+using Brintel.Drawing;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game;
