@@ -20,6 +20,9 @@ public sealed class ScreenLayout
         ScreenTop = (WindowHeight - Screen.Height * Scale) / 2f;
     }
 
+    /// <summary>A window of one pixel for each reference pixel: the size the screen is laid out at.</summary>
+    public static (int Width, int Height) ReferenceSize(ReferenceScreen screen) => ((int)screen.Width, (int)screen.Height);
+
     /// <summary>The screen the scenes are laid out on.</summary>
     public ReferenceScreen Screen { get; }
 

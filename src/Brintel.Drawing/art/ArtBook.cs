@@ -13,7 +13,8 @@ public sealed partial class ArtBook : IDisposable
 {
     /// <summary>How much larger a painted image may be than the size asked for and still be used for it.</summary>
     private const float ReuseSlack = 1.04f;
-    private const int MaxSide = 4096;
+    /// <summary>The longest side, in pixels, of a picture the book paints.</summary>
+    public const int MaxSide = 4096;
     private const long MaxCachedBytes = 96L << 20;
     // A picture not drawn for this many frames (20 s at 60 a second) is let go: the loading cover's art once
     // it has lifted, art that only a kept group's picture shows now. Drawn again, it is painted again.

@@ -1,3 +1,4 @@
+using Brintel.Drawing;
 using Brintel.Engine;
 using SDL;
 using SkiaSharp;
@@ -15,7 +16,7 @@ public sealed unsafe class GameWindow : IDisposable
     public const string Title = "Brintel " + AppVersion.Number;
 
     /// <summary>The window on a first start: one window pixel for each pixel of the game's reference screen.</summary>
-    public static (int Width, int Height) DefaultSize(ReferenceScreen screen) => ((int)screen.Width, (int)screen.Height);
+    public static (int Width, int Height) DefaultSize(ReferenceScreen screen) => ScreenLayout.ReferenceSize(screen);
 
     /// <summary>
     /// The smallest window: two thirds of the reference screen, where the smallest caption (12 reference

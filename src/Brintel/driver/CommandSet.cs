@@ -167,6 +167,16 @@ internal sealed class CommandSet(DriverSession session, Classes classes, TextWri
                 args.End();
                 session.Restart();
                 break;
+            case "shot":
+            {
+                string file = args.Word("FILE [WIDTHxHEIGHT]");
+                string? size = args.TryWord();
+                args.End();
+                var shown = size == null ? ((int, int)?)null : FrameShot.Size(size);
+                Running();
+                if (session.Shoot(file, shown) is { } problem) throw new LineFailure($"shot: {file} cannot be written: {problem}");
+                break;
+            }
             default:
                 throw new LineFailure($"unknown command '{line.Command}'");
         }

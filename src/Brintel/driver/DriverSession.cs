@@ -1,3 +1,4 @@
+using Brintel.Drawing;
 using Brintel.Engine;
 using Brintel.Engine.Storage;
 using Brintel.Game.Services;
@@ -64,6 +65,13 @@ internal sealed class DriverSession : IDisposable
     public bool Ended => Runtime.HasQuit;
 
     public int Quits => earlierQuits + Runtime.QuitRequests;
+
+    /// <summary>
+    /// Writes the current frame as a PNG (<see cref="FrameShot"/>), at <paramref name="size"/> or the game's
+    /// reference size. Why it could not be written, or null when it was.
+    /// </summary>
+    public string? Shoot(string path, (int Width, int Height)? size = null) =>
+        FrameShot.Write(Runtime, game.Screen, size ?? ScreenLayout.ReferenceSize(game.Screen), path);
 
     /// <summary>
     /// The process ends as at a quit and starts again on the same data folder. Fails the line, and starts

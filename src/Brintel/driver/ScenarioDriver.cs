@@ -7,7 +7,8 @@ namespace Brintel.Driver;
 /// <summary>
 /// The headless scenario driver: runs the game with no window on a fixed clock and carries out a script
 /// line by line. Queries print <c>QUERY => VALUE</c> on the output; the first line that fails prints
-/// <c>error: LINE N: REASON</c> on the error output and ends the run. A store that does not reach storage at
+/// <c>error: LINE N: REASON</c> on the error output and ends the run; an <c>expect</c> of a script file that
+/// fails also leaves the frame of its line beside the script, and a line that says where. A store that does not reach storage at
 /// the end of the script prints <c>error: END: REASON</c>: a run whose saves were lost never ends with 0.
 /// </summary>
 public static class ScenarioDriver
@@ -82,7 +83,9 @@ public static class ScenarioDriver
                 catch (Exception e)
                 {
                     string reason = e is LineFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
-                    return Failed($"LINE {number}", reason);
+                    int failed = Failed($"LINE {number}", reason);
+                    if (ScriptLine.Parse(line).Command == "expect") ShowFrame(number);
+                    return failed;
                 }
                 if (!commands.Gathering) together = 0;
                 else if (together == 0) together = number;
@@ -98,8 +101,22 @@ public static class ScenarioDriver
                 error.Write($"error: {at}: {OneLine(reason)}\n");
                 return LineFailed;
             }
+
+            // What the game showed where an expect failed, beside the script: a bug report carries the picture.
+            void ShowFrame(int line)
+            {
+                if (Beside(settings.Script, line) is not { } path || session.Ended) return;
+                error.Write(session.Shoot(path) is { } problem
+                    ? $"the frame of LINE {line} could not be written to {path}: {OneLine(problem)}\n"
+                    : $"the frame of LINE {line} is in {path}\n");
+            }
         }
     }
+
+    /// <summary>Where the frame of a failed line goes: NAME.scenario gives NAME.line-N.png beside it; none for standard input.</summary>
+    private static string? Beside(string? script, int line) => script is null or "-"
+        ? null
+        : Path.Combine(Path.GetDirectoryName(script) ?? "", $"{Path.GetFileNameWithoutExtension(script)}.line-{line}.png");
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

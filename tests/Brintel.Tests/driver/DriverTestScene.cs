@@ -129,11 +129,19 @@ internal sealed record DriverRun(int Code, string Output, string Error)
     public static DriverRun Of(string script, string? dataDir = null, GameDescription? game = null) =>
         Of(new StringReader(script), dataDir, game);
 
-    public static DriverRun Of(TextReader script, string? dataDir = null, GameDescription? game = null, string? scene = null)
+    /// <summary>A run of the script file at <paramref name="path"/>, as <c>--script</c> names one.</summary>
+    public static DriverRun OfFile(string path)
+    {
+        using var script = new StreamReader(path);
+        return Of(script, path: path);
+    }
+
+    /// <param name="path">The script's path as <c>--script</c> gives it ("-": standard input).</param>
+    public static DriverRun Of(TextReader script, string? dataDir = null, GameDescription? game = null, string? scene = null, string path = "-")
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
-        var settings = new AppSettings { Headless = true, Script = "-", DataDir = dataDir, Scene = scene };
+        var settings = new AppSettings { Headless = true, Script = path, DataDir = dataDir, Scene = scene };
         int code = ScenarioDriver.Run(settings, script, output, error, game ?? DriverTestScene.Game);
         return new DriverRun(code, output.ToString(), error.ToString());
     }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
@@ -97,7 +98,12 @@ public class RecordAndReplayTests
         var (code, _, error, _) = game.Replay();
 
         Assert.Equal(1, code);
-        Assert.Matches(@"^error: LINE \d+: expected pref get balbit => 30\.\d+, got 29\.\d+\n$", error);
+        // The line that differs, and beside the script the frame the replay showed there.
+        var failed = Regex.Match(error, @"^error: LINE (\d+): expected pref get balbit => 30\.\d+, got 29\.\d+\nthe frame of LINE \1 is in (.+)\n$");
+        Assert.True(failed.Success, error);
+        string picture = Path.ChangeExtension(game.ScriptPath, $".line-{failed.Groups[1].Value}.png");
+        Assert.Equal(picture, failed.Groups[2].Value);
+        Assert.True(File.Exists(picture));
     }
 
     [Fact]
