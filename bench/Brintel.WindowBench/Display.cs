@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Brintel.Tests.Desktop;
 
 namespace Brintel.Bench.Window;
 
@@ -39,7 +40,7 @@ internal sealed partial class Display : IDisposable
 
     private static Display Current(string name)
     {
-        XTools.WaitUntilUp(name, 5);
+        XDisplay.WaitUntilUp(name, TimeSpan.FromSeconds(5));
         int? pid = LocalServer(name);
         return new Display(name, pid, pid is { } p
             ? $"display {name} (not the bench's own: its X server, {ProcFs.Command(p)} pid {p}, is counted but not pinned)"
@@ -49,25 +50,9 @@ internal sealed partial class Display : IDisposable
     // Xvfb picks a free display number itself and says it on standard output once it accepts clients.
     private static Display Own(int core)
     {
-        var start = Cores.Pinned(core.ToString(CultureInfo.InvariantCulture), "Xvfb",
-            ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"]);
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        try
-        {
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var line = server.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, CultureInfo.InvariantCulture, out int number))
-                throw new InvalidOperationException("Xvfb did not report its display");
-            string name = ":" + number.ToString(CultureInfo.InvariantCulture);
-            XTools.WaitUntilUp(name, 30, () => server.HasExited);
-            return new Display(name, server.Id, $"display {name} (the bench's own Xvfb, pid {server.Id}, on core {core})", server);
-        }
-        catch
-        {
-            Stop(server);
-            throw;
-        }
+        var (server, name) = XDisplay.StartXvfb(Cores.Pinned(core.ToString(CultureInfo.InvariantCulture), "Xvfb",
+            XDisplay.XvfbArguments(ScreenWidth, ScreenHeight, 24)));
+        return new Display(name, server.Id, $"display {name} (the bench's own Xvfb, pid {server.Id}, on core {core})", server);
     }
 
     // A local display (":N", ":N.S", "unix:N") listens on /tmp/.X11-unix/XN (or its abstract twin): the server
@@ -104,15 +89,8 @@ internal sealed partial class Display : IDisposable
     [GeneratedRegex(@"^(?:unix)?:(\d+)(?:\.\d+)?$")]
     private static partial Regex LocalName();
 
-    private static void Stop(Process server)
-    {
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit();
-        server.Dispose();
-    }
-
     public void Dispose()
     {
-        if (own != null) Stop(own);
+        if (own != null) XDisplay.Stop(own);
     }
 }

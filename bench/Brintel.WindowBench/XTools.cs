@@ -1,51 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brintel.Tests.Desktop;
 
 namespace Brintel.Bench.Window;
 
-/// <summary>The X tools the bench works the windows with (xdpyinfo, xdotool), each run to its end on one display.</summary>
+/// <summary>What the bench does with the windows on its display, through xdotool (<see cref="XDisplay"/> runs it).</summary>
 internal static class XTools
 {
-    /// <summary>Fails, naming it, when a tool the run needs is not on the PATH.</summary>
+    /// <summary>Fails, naming them, when tools the run needs are not on the PATH.</summary>
     public static void Require(params string[] tools)
     {
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
-        var missing = tools.Where(t => !path.Any(d => File.Exists(Path.Combine(d, t)))).ToList();
+        var missing = tools.Where(t => XDisplay.Find(t) == null).ToList();
         if (missing.Count > 0) throw new InvalidOperationException($"the window bench needs {string.Join(", ", missing)} on the PATH");
-    }
-
-    /// <summary>Runs <paramref name="tool"/> on <paramref name="display"/>; its standard output, or an error with what it said.</summary>
-    public static string Run(string display, string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
-        var errors = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {errors.Result.Trim()}");
-        return output;
-    }
-
-    /// <summary>Waits until the display answers (xdpyinfo), up to <paramref name="seconds"/>; fails saying why.</summary>
-    public static void WaitUntilUp(string display, double seconds, Func<bool>? serverGone = null)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            try
-            {
-                Run(display, "xdpyinfo", "-display", display);
-                return;
-            }
-            catch (InvalidOperationException e)
-            {
-                if (DateTime.UtcNow > deadline || serverGone?.Invoke() == true)
-                    throw new InvalidOperationException($"the display {display} did not come up: {e.Message}", e);
-                Thread.Sleep(100);
-            }
-        }
     }
 
     /// <summary>The shown top-level window of process <paramref name="pid"/> (by the id SDL sets on it).</summary>
@@ -61,7 +27,7 @@ internal static class XTools
             try
             {
                 // xdotool fails while nothing matches.
-                string found = Run(display, "xdotool", ["search", "--onlyvisible", .. args]);
+                string found = XDisplay.Run("xdotool", display, ["search", "--onlyvisible", .. args]);
                 if (found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() is { } window) return window;
             }
             catch (InvalidOperationException)
@@ -75,13 +41,13 @@ internal static class XTools
     /// <summary>Gives <paramref name="window"/> the keyboard focus and checks that it has it.</summary>
     public static void Focus(string display, string window)
     {
-        Run(display, "xdotool", "windowfocus", "--sync", window);
-        string focused = Run(display, "xdotool", "getwindowfocus").Trim();
+        XDisplay.Run("xdotool", display, "windowfocus", "--sync", window);
+        string focused = XDisplay.Run("xdotool", display, "getwindowfocus").Trim();
         if (focused != window) throw new InvalidOperationException($"window {window} did not take the focus on {display} ({focused} has it)");
     }
 
     /// <summary>Unmaps <paramref name="window"/>, as a window manager does when it is minimised.</summary>
-    public static void Unmap(string display, string window) => Run(display, "xdotool", "windowunmap", "--sync", window);
+    public static void Unmap(string display, string window) => XDisplay.Run("xdotool", display, "windowunmap", "--sync", window);
 }
 
 /// <summary>

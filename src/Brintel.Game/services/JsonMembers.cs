@@ -140,6 +140,7 @@ public static class JsonMembers
         }
 
         // A string, its escapes undone; its bytes must be UTF-8 and its escapes whole characters.
+        // Not the driver's reader: that one reads text, not bytes, and takes the half characters a script's keys may hold.
         private string Text()
         {
             at++; // "

@@ -50,8 +50,10 @@ internal static class Json
 
     /// <summary>
     /// Reads a JSON string that starts at <paramref name="start"/> (at its opening quote); false if it is
-    /// not a well-formed one. <paramref name="end"/> is the index just past the closing quote.
+    /// not a well-formed one. <paramref name="end"/> is the index just past the closing quote. The script line's
+    /// words (<see cref="ScriptLine"/>) are all read here.
     /// </summary>
+    /// <remarks>Not the game's JsonMembers: a script line is text, not bytes, and its keys may hold half a character (<c>\ud800</c>), which a file's JSON must refuse.</remarks>
     public static bool TryReadString(string text, int start, out string value, out int end)
     {
         value = "";

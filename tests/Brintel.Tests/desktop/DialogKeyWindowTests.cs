@@ -95,7 +95,7 @@ public sealed class DialogKeyWindowTests(WindowManagerDisplay withManager) : Gam
         string file = Path.Combine(root, "shot.png");
         Eventually(() =>
         {
-            DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
+            XDisplay.Run("import", display.Name, "-display", display.Name, "-window", window, file);
             using var shot = SKBitmap.Decode(file);
             return shot != null && Closer(shot, expected, other);
         }, what);

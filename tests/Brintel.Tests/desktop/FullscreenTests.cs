@@ -77,11 +77,11 @@ public sealed class FullscreenTests(WindowManagerDisplay withManager) : GameWind
         Xdotool("key", key);
     }
 
-    private string State(string window) => DisplayTools.Run("xprop", display.Name, "-id", window, "_NET_WM_STATE");
+    private string State(string window) => XDisplay.Run("xprop", display.Name, "-id", window, "_NET_WM_STATE");
 
     private (int, int) Size(string window)
     {
-        var values = DisplayTools.Run("xdotool", display.Name, "getwindowgeometry", "--shell", window)
+        var values = XDisplay.Run("xdotool", display.Name, "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
         return (int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));

@@ -15,26 +15,12 @@ public sealed partial class GameProcess : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly Process process;
-    private readonly List<string> lines = new();
-    private readonly object gate = new();
+    private readonly ChildProcess process;
 
-    private GameProcess(Process process, string dataDir)
+    private GameProcess(ProcessStartInfo start, string dataDir)
     {
-        this.process = process;
+        process = new ChildProcess(start, "the game");
         frames = new FrameLog(Path.Combine(dataDir, Brintel.Desktop.DesktopHost.LogFileName));
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (gate)
-            {
-                lines.Add(e.Data);
-                Monitor.PulseAll(gate);
-            }
-        };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
     }
 
     public int Id => process.Id;
@@ -55,73 +41,28 @@ public sealed partial class GameProcess : IDisposable
         // A loopback site and search address: nothing a test does may reach beyond this machine.
         foreach (var a in (string[])["--data-dir", dataDir, "--site", TestGame.Site, "--search", TestGame.Site, "--log-frames", .. options])
             start.ArgumentList.Add(a);
-        start.UseShellExecute = false;
-        start.RedirectStandardError = true;
-        start.RedirectStandardOutput = true;
         start.StandardErrorEncoding = Encoding.UTF8;
         start.Environment["DISPLAY"] = display;
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         foreach (var v in (string[])["BRINTEL_DATA", "BRINTEL_SITE", "BRINTEL_SEARCH", "WAYLAND_DISPLAY", "SDL_VIDEO_DRIVER"]) start.Environment.Remove(v);
         adjust?.Invoke(start);
-        return new GameProcess(Process.Start(start) ?? throw new InvalidOperationException("the game did not start"), dataDir);
+        return new GameProcess(start, dataDir);
     }
 
     /// <summary>Everything the game wrote to standard error so far.</summary>
-    public string Log
-    {
-        get
-        {
-            lock (gate) return string.Join('\n', lines);
-        }
-    }
+    public string Log => process.Log;
 
     /// <summary>Waits until a line containing <paramref name="text"/> is logged; fails if the game ends first or takes too long.</summary>
-    public void WaitForLine(string text)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        lock (gate)
-        {
-            while (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) throw new TimeoutException($"the game never logged '{text}'. It logged:\n{string.Join('\n', lines)}");
-                if (process.HasExited && !Monitor.Wait(gate, 200))
-                    throw new InvalidOperationException($"the game ended ({process.ExitCode}) before logging '{text}'. It logged:\n{string.Join('\n', lines)}");
-                Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
-            }
-        }
-    }
+    public void WaitForLine(string text) => process.WaitForLine(text, Patience);
 
     /// <summary>Sends SIGTERM, as a session ending or a service manager would.</summary>
     public void Terminate()
     {
-        if (kill(process.Id, 15) != 0) throw new InvalidOperationException($"SIGTERM could not be sent: errno {Marshal.GetLastPInvokeError()}");
+        if (!process.Terminate()) throw new InvalidOperationException($"SIGTERM could not be sent: errno {Marshal.GetLastPInvokeError()}");
     }
 
     /// <summary>The exit code, once the program has ended and its output has been read.</summary>
-    public int WaitForExit()
-    {
-        if (!process.WaitForExit(Patience)) throw new TimeoutException($"the game did not end. It logged:\n{Log}");
-        process.WaitForExit(); // drains the redirected output
-        return process.ExitCode;
-    }
+    public int WaitForExit() => process.WaitForExit(Patience) ?? throw new TimeoutException($"the game did not end. It logged:\n{Log}");
 
-    public void Dispose()
-    {
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process.Dispose();
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
+    public void Dispose() => process.Dispose();
 }

@@ -82,13 +82,13 @@ public abstract class GameWindowTest : IDisposable
     /// <summary>The whole display, or with <paramref name="window"/> that window's own area.</summary>
     protected SKBitmap Screenshot(string file, string window = "root")
     {
-        DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
+        XDisplay.Run("import", display.Name, "-display", display.Name, "-window", window, file);
         return SKBitmap.Decode(file) ?? throw new InvalidOperationException("the screenshot cannot be decoded");
     }
 
     /// <summary>The windows a window manager manages, bottom to top, as xdotool names them.</summary>
     protected string[] Stacking() =>
-        DisplayTools.Run("xprop", display.Name, "-root", "_NET_CLIENT_LIST_STACKING").Split('#').Last()
+        XDisplay.Run("xprop", display.Name, "-root", "_NET_CLIENT_LIST_STACKING").Split('#').Last()
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(id => Convert.ToUInt64(id, 16).ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -100,7 +100,7 @@ public abstract class GameWindowTest : IDisposable
     {
         try
         {
-            return DisplayTools.Run("xdotool", display.Name, "getwindowname", window).TrimEnd('\n');
+            return XDisplay.Run("xdotool", display.Name, "getwindowname", window).TrimEnd('\n');
         }
         catch (InvalidOperationException)
         {
@@ -110,11 +110,11 @@ public abstract class GameWindowTest : IDisposable
 
     protected string GameWindow()
     {
-        string found = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + Brintel.Desktop.GameWindow.Title + "$");
+        string found = XDisplay.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + Brintel.Desktop.GameWindow.Title + "$");
         return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
     }
 
-    protected void Xdotool(params string[] args) => DisplayTools.Run("xdotool", display.Name, args);
+    protected void Xdotool(params string[] args) => XDisplay.Run("xdotool", display.Name, args);
 
     /// <summary>Keys pressed one after another, to the window with the focus.</summary>
     protected void Keys(params string[] keys) => Xdotool(["key", "--delay", "80", .. keys]);

@@ -44,15 +44,15 @@ public sealed class HiddenWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         game = GameProcess.Start(display.Name, dataDir);
         game.WaitForLine(DesktopHost.ShownLine);
         // The display is shared with other window tests: only this game's own window is unmapped.
-        string window = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + GameWindow.Title + "$")
+        string window = XDisplay.Run("xdotool", display.Name, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + GameWindow.Title + "$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
 
-        DisplayTools.Run("xdotool", display.Name, "windowunmap", "--sync", window);
+        XDisplay.Run("xdotool", display.Name, "windowunmap", "--sync", window);
         game.WaitForLine(DesktopHost.PausedLine);
         float hiddenFrom = Saved();
         // Two income ticks at least pass while nothing is drawn.
         Eventually(() => Saved() >= hiddenFrom + 2 * 8 * CardKind.NewCard.DefaultEarn - 1e-6f, "the cards to earn while hidden");
-        DisplayTools.Run("xdotool", display.Name, "windowmap", "--sync", window);
+        XDisplay.Run("xdotool", display.Name, "windowmap", "--sync", window);
         game.WaitForLine(DesktopHost.ResumedLine);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit());

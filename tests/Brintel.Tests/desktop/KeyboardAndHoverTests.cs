@@ -116,10 +116,10 @@ public sealed class KeyboardAndHoverTests(VirtualDisplay bare) : GameWindowTest(
         StartGame();
         string window = GameWindow();
 
-        string title = DisplayTools.Run("xprop", display.Name, "-id", window, "_NET_WM_NAME");
+        string title = XDisplay.Run("xprop", display.Name, "-id", window, "_NET_WM_NAME");
         Assert.Contains($"\"{Brintel.Desktop.GameWindow.Title}\"", title);
         Assert.StartsWith("Brintel", Brintel.Desktop.GameWindow.Title);
-        string icon = DisplayTools.Run("xprop", display.Name, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+        string icon = XDisplay.Run("xprop", display.Name, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
         var numbers = icon[(icon.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();
         (uint w, uint h) = (numbers[0], numbers[1]);

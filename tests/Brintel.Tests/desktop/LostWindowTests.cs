@@ -39,7 +39,7 @@ public sealed partial class WindowTests
         File.WriteAllText(Brintel.Desktop.WindowPlacement.PathIn(dataDir), "x=0\ny=0\nwidth=6000\nheight=6000\nfullscreen=0\n");
         game = GameProcess.Start(display.Name, dataDir);
         game.WaitForLine(Brintel.Desktop.DesktopHost.ShownLine);
-        string[] size = DisplayTools.Run("xdotool", display.Name, "getwindowgeometry", "--shell", GameWindow())
+        string[] size = XDisplay.Run("xdotool", display.Name, "getwindowgeometry", "--shell", GameWindow())
             .Split('\n').Where(l => l.StartsWith("WIDTH=", StringComparison.Ordinal) || l.StartsWith("HEIGHT=", StringComparison.Ordinal)).ToArray();
         game.Terminate();
 

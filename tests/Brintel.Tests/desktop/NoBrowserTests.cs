@@ -98,7 +98,7 @@ public sealed class NoBrowserTests(WindowManagerDisplay withManager) : GameWindo
     {
         try
         {
-            return DisplayTools.Run("xclip", display.Name, "-selection", "clipboard", "-o");
+            return XDisplay.Run("xclip", display.Name, "-selection", "clipboard", "-o");
         }
         catch (InvalidOperationException)
         {

@@ -93,7 +93,7 @@ public sealed partial class RandomPlayTests(WindowManagerDisplay withManager) : 
         var deadline = DateTime.UtcNow + GameProcess.Patience;
         while (true)
         {
-            DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
+            XDisplay.Run("import", display.Name, "-display", display.Name, "-window", window, file);
             using (var shot = SkiaSharp.SKBitmap.Decode(file))
                 if (shot != null && shot.Width == VirtualDisplay.Width && Model.Value.LooksReady(shot)) return;
             if (played.HasExited) throw new InvalidOperationException($"the game ended before its main screen showed. It logged:\n{played.Log}");

@@ -76,7 +76,7 @@ public sealed class SecondStartTests(WindowManagerDisplay withManager) : GameWin
     }
 
     private string MapState(string window) =>
-        DisplayTools.Run("xwininfo", display.Name, "-id", window).Split('\n')
+        XDisplay.Run("xwininfo", display.Name, "-id", window).Split('\n')
             .Single(l => l.Contains("Map State:", StringComparison.Ordinal)).Split(':')[1].Trim();
 
     // The socket file a game that was killed leaves in its folder.

@@ -111,7 +111,7 @@ public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : Gam
         foreach (var a in (string[])["-title", title, "-geometry", geometry, "the other window"]) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         other = Process.Start(start) ?? throw new InvalidOperationException("xmessage did not start");
-        string id = DisplayTools.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + title + "$")
+        string id = XDisplay.Run("xdotool", display.Name, "search", "--sync", "--name", "^" + title + "$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
         Xdotool("windowactivate", "--sync", id);
     }

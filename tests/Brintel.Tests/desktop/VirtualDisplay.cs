@@ -42,30 +42,18 @@ public class VirtualDisplay : IDisposable
     private sealed class Server : IDisposable
     {
         private readonly Process xvfb;
-        private Process? windowManager;
+        private ChildProcess? windowManager;
 
         public Server(int width, int height, bool withWindowManager, int depth)
         {
             string[] tools = withWindowManager ? ["Xvfb", "xdpyinfo", "openbox", "xprop"] : ["Xvfb", "xdpyinfo"];
-            if (DisplayTools.Missing(tools) is { } missing)
+            if (XDisplay.Missing(tools) is { } missing)
                 throw new InvalidOperationException($"{missing} is not installed, and {RequiredRun.Variable}=1 requires the window tests to run");
-            var start = new ProcessStartInfo("Xvfb")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x{depth}", "-nolisten", "tcp" },
-            };
-            xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
+            var start = new ProcessStartInfo("Xvfb");
+            foreach (var a in XDisplay.XvfbArguments(width, height, depth)) start.ArgumentList.Add(a);
+            (xvfb, Name) = XDisplay.StartXvfb(start);
             try
             {
-                var line = xvfb.StandardOutput.ReadLineAsync();
-                if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))
-                    throw new InvalidOperationException("Xvfb did not report its display");
-                Name = ":" + number;
-                WaitUntilReady();
                 if (withWindowManager) StartWindowManager();
             }
             catch
@@ -75,46 +63,24 @@ public class VirtualDisplay : IDisposable
             }
         }
 
-        public string Name { get; } = "";
-
-        private void WaitUntilReady()
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (true)
-            {
-                try
-                {
-                    DisplayTools.Run("xdpyinfo", Name, "-display", Name);
-                    return;
-                }
-                catch (InvalidOperationException) when (DateTime.UtcNow < deadline && !xvfb.HasExited)
-                {
-                    Thread.Sleep(100);
-                }
-            }
-        }
+        public string Name { get; }
 
         // Openbox, as a desktop has one: it honours fullscreen requests, which bare Xvfb ignores. Ready once
         // it has announced itself on the root window.
         private void StartWindowManager()
         {
             // Openbox now and then gives up at once while other displays start beside it; a fresh start takes.
-            var said = new System.Text.StringBuilder();
             for (int attempt = 1; ; attempt++)
             {
-                var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                var start = new ProcessStartInfo("openbox");
                 start.Environment["DISPLAY"] = Name;
-                windowManager = Process.Start(start) ?? throw new InvalidOperationException("openbox did not start");
-                windowManager.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
-                windowManager.OutputDataReceived += (_, _) => { };
-                windowManager.BeginErrorReadLine();
-                windowManager.BeginOutputReadLine();
+                windowManager = new ChildProcess(start, "openbox");
                 var deadline = DateTime.UtcNow.AddSeconds(30);
-                while (!DisplayTools.Run("xprop", Name, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+                while (!XDisplay.Run("xprop", Name, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
                 {
                     if (windowManager.HasExited && attempt < 3) break;
                     if (DateTime.UtcNow > deadline || windowManager.HasExited)
-                        throw new InvalidOperationException($"openbox did not take the display: {said}");
+                        throw new InvalidOperationException($"openbox did not take the display: {windowManager.Log}");
                     Thread.Sleep(100);
                 }
                 if (!windowManager.HasExited) return;
@@ -125,24 +91,8 @@ public class VirtualDisplay : IDisposable
 
         public void Dispose()
         {
-            try
-            {
-                if (windowManager is { HasExited: false })
-                {
-                    windowManager.Kill();
-                    windowManager.WaitForExit(10_000);
-                }
-                windowManager?.Dispose();
-                if (!xvfb.HasExited)
-                {
-                    xvfb.Kill();
-                    xvfb.WaitForExit(10_000);
-                }
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            xvfb.Dispose();
+            windowManager?.Dispose();
+            XDisplay.Stop(xvfb);
         }
     }
 }

@@ -90,7 +90,7 @@ public sealed class WindowPictureTests(WindowManagerDisplay withManager) : GameW
         {
             Eventually(() =>
             {
-                DisplayTools.Run("import", display.Name, "-display", display.Name, "-window", window, file);
+                XDisplay.Run("import", display.Name, "-display", display.Name, "-window", window, file);
                 using var shot = SKBitmap.Decode(file);
                 if (shot.Width != width || shot.Height != height)
                 {
