@@ -1,4 +1,3 @@
-using Brintel.Engine;
 using SkiaSharp;
 
 namespace Brintel.Drawing;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brintel.Engine;
 using SkiaSharp;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brintel.Engine;
-using Brintel.Game.State;
 
 namespace Brintel.Game.Scenes;
 

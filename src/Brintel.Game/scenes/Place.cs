@@ -1,5 +1,3 @@
-using Brintel.Engine;
-
 namespace Brintel.Game.Scenes;
 
 /// <summary>Where a child sits: the offset of its centre from its parent's centre, in the parent's space.</summary>

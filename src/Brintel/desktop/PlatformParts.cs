@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Brintel.Engine;
-using SDL;
 using static SDL.SDL3;
 
 namespace Brintel.Desktop;

@@ -3,7 +3,6 @@ using Brintel.Engine.Storage;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
 using System.Numerics;
-using Enemy;
 
 namespace Brintel.Game.Tests.CardShop;
 

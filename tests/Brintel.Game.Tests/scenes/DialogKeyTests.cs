@@ -3,7 +3,6 @@ using Brintel.Engine.Storage;
 using Brintel.Game.Services;
 using Brintel.Game.State;
 using Brintel.Game.Tests.Support;
-using Enemy;
 
 namespace Brintel.Game.Tests.Scenes;
 

@@ -1,6 +1,5 @@
 using Brintel.Engine;
 using Brintel.Engine.Storage;
-using Brintel.Game;
 using Brintel.Game.Services;
 
 namespace Brintel.Game.Tests.Support;

@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Brintel.Engine.Storage;
 using Brintel.Game.State;
-using Brintel.Tests.Driver;
 
 namespace Brintel.Tests.Desktop;
 
