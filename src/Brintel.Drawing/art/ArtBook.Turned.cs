@@ -50,7 +50,7 @@ public sealed partial class ArtBook
     private readonly List<TurnKey> dropped = new();
     private long turnedBytes;
 
-    /// <summary>Number of turned pictures held.</summary>
+    /// <summary>Turned pictures held (one per angle and size): how tests see a spinner settle into a few.</summary>
     public int TurnedImages => turned.Count;
 
     /// <summary>A turned picture to copy pixel for pixel: its top-left corner in window pixels, and whether it

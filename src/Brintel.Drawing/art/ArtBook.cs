@@ -49,7 +49,7 @@ public sealed partial class ArtBook : IDisposable
     /// <summary>Every art name the book paints itself (anything else is the neutral fallback).</summary>
     public static IReadOnlyCollection<string> Names => Painters.Keys;
 
-    /// <summary>Number of images held.</summary>
+    /// <summary>Painted pictures held, every size of every name: how tests see art let go or reused.</summary>
     public int CachedImages
     {
         get

@@ -43,7 +43,7 @@ public sealed partial class Renderer
     /// <summary>Whether unchanged groups are kept as pictures (on by default; off draws every object every frame).</summary>
     public bool KeepsLayers { get; set; } = true;
 
-    /// <summary>Groups held as pictures.</summary>
+    /// <summary>Groups held as pictures now: how tests see idle groups let go and changed ones drawn anew.</summary>
     public int KeptLayers
     {
         get

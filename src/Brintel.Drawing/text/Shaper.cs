@@ -36,7 +36,7 @@ internal sealed class Shaper : IDisposable
     private readonly HarfBuzzSharp.Buffer buffer = new();
     private bool usedSinceSweep;
 
-    /// <summary>Runs held.</summary>
+    /// <summary>Shaped runs held until the next sweep: how tests see shaping kept off the frame path.</summary>
     public int Count => runs.Count;
 
     public ShapedRun Shape(string text, SKTypeface face, SKFont font, bool rtl)

@@ -33,7 +33,7 @@ public sealed partial class TextBlocks(Fonts fonts) : IDisposable
 
     public Fonts Fonts => fonts;
 
-    /// <summary>Layouts held.</summary>
+    /// <summary>Laid-out texts held, one per label or field drawn lately: how tests see texts let go.</summary>
     public int Count => byOwner.Count;
 
     /// <summary>Whether any text laid out so far needed shaping (HarfBuzz is loaded only then).</summary>

@@ -11,7 +11,7 @@ namespace Brintel.Desktop;
 /// </summary>
 internal static unsafe class SecondStart
 {
-    /// <summary>The message window's title.</summary>
+    /// <summary>The title of the message window a second start shows once it has asked the running game forward.</summary>
     public const string Title = "Brintel is already running";
 
     public static void Tell(string directory, string message, Action<string> log)
