@@ -15,8 +15,12 @@ public readonly record struct FramePacing(double Budget)
     /// <summary>The longest a hidden window sleeps between frames: background work (a sign-in) still completes promptly.</summary>
     public const double MaxHiddenWait = 0.5;
 
-    /// <summary>Frames a second drawn at most while the window has no focus.</summary>
-    public const double UnfocusedRate = 15;
+    /// <summary>
+    /// Frames a second drawn at most while the window has no focus: a fifth of a 60 Hz display's. Frames this far
+    /// apart each cost the program and the X server more than one at the full rate (at 15 a second, 0.27 to
+    /// 0.30 of the focused window's CPU, not a quarter); at 12 an unfocused window stays within a quarter.
+    /// </summary>
+    public const double UnfocusedRate = 12;
 
     /// <param name="fps">Frames a second at most: null for the display's refresh, 0 for no cap.</param>
     /// <param name="refreshRate">The display's refresh rate, in frames a second.</param>
@@ -27,7 +31,7 @@ public readonly record struct FramePacing(double Budget)
         int n => new FramePacing(1.0 / n),
     };
 
-    /// <summary>The shortest time between two frames drawn without the focus: a cap below 15 still holds.</summary>
+    /// <summary>The shortest time between two frames drawn without the focus: a cap below the unfocused rate still holds.</summary>
     public double UnfocusedBudget => Math.Max(Budget, 1.0 / UnfocusedRate);
 
     /// <summary>How long to rest after a frame that took <paramref name="spent"/> seconds.</summary>

@@ -7,13 +7,13 @@ public class FramePacingTests
 {
     [Theory]
     // The display's refresh rate, whatever it is, unless a cap is given; 0 is no cap at all.
-    [InlineData(null, 60.0, 1 / 60.0, 1 / 15.0)]
-    [InlineData(null, 144.0, 1 / 144.0, 1 / 15.0)]
-    [InlineData(30, 144.0, 1 / 30.0, 1 / 15.0)]
-    [InlineData(0, 60.0, 0.0, 1 / 15.0)]
+    [InlineData(null, 60.0, 1 / 60.0, 1 / 12.0)]
+    [InlineData(null, 144.0, 1 / 144.0, 1 / 12.0)]
+    [InlineData(30, 144.0, 1 / 30.0, 1 / 12.0)]
+    [InlineData(0, 60.0, 0.0, 1 / 12.0)]
     // A cap below the unfocused rate holds without the focus too.
     [InlineData(10, 60.0, 1 / 10.0, 1 / 10.0)]
-    public void Frames_follow_the_cap_or_the_display_and_at_most_15_a_second_without_the_focus(int? fps, double refresh, double budget, double unfocused)
+    public void Frames_follow_the_cap_or_the_display_and_at_most_12_a_second_without_the_focus(int? fps, double refresh, double budget, double unfocused)
     {
         var pacing = FramePacing.For(fps, refresh);
 

@@ -9,14 +9,14 @@ namespace Brintel.Tests.Desktop;
 
 /// <summary>
 /// The game beside another window that has the focus (under a window manager, as on a desktop): it draws at
-/// most 15 frames a second while its cards earn on time, and the pointer's hover and a click still reach it.
+/// most 12 frames a second while its cards earn on time, and the pointer's hover and a click still reach it.
 /// </summary>
 public sealed class UnfocusedWindowTests(WindowManagerDisplay withManager) : GameWindowTest(withManager), IClassFixture<WindowManagerDisplay>, IDisposable
 {
     private Process? other;
 
     [DisplayFact("openbox", "xprop", "xmessage")]
-    public void Without_the_focus_at_most_15_frames_a_second_are_drawn_and_the_cards_earn_on_time()
+    public void Without_the_focus_at_most_12_frames_a_second_are_drawn_and_the_cards_earn_on_time()
     {
         ReturningPlayer(FullRack);
         game = GameProcess.Start(display.Name, dataDir);
