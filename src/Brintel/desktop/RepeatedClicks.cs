@@ -11,9 +11,12 @@ namespace Brintel.Desktop;
 /// focus on click (openbox), the master's events are held by the grab and replayed after the physical
 /// device's press and release were already delivered, so a zero-length click arrives as two whole
 /// clicks. Here, before SDL sees an X event (<see cref="X11Window"/>'s hook), the master's copy of a button event SDL has already taken
-/// from the physical device (same button, source device and server time) is dropped. Two real clicks
-/// differ in their server time, and a copy that SDL had not taken (the window was not focused, so SDL
-/// ignored the device's own event) still goes through.
+/// from the physical device (same kind, button and source device) is dropped. A copy replayed after a grab
+/// may carry a later server time than the device's event (a press held by the grab is stamped as late as the
+/// release that followed it), so a copy stands for the oldest such event taken at most
+/// <see cref="CopyLag"/> before it. Each taken event stands for one copy, so two real clicks are still
+/// two, and a copy that SDL had not taken (the window was not focused, so SDL ignored the device's own event)
+/// still goes through.
 /// </summary>
 internal static unsafe class RepeatedClicks
 {
@@ -25,7 +28,10 @@ internal static unsafe class RepeatedClicks
     private static int xinputOpcode = -1;
     private static SDL_Window* window;
 
-    private readonly record struct Taken(int Type, int Button, int Source, ulong Time);
+    /// <summary>How much later than the device's event its master copy may be stamped, in milliseconds.</summary>
+    public const uint CopyLag = 20;
+
+    internal readonly record struct Taken(int Type, int Button, int Source, ulong Time);
 
     /// <summary>Filters the window's button events from now on, where the display has XInput2.</summary>
     public static void Filter(SDL_Window* gameWindow, IntPtr display)
@@ -56,14 +62,22 @@ internal static unsafe class RepeatedClicks
             }
             return false;
         }
+        int copied = -1;
         for (int i = 0; i < taken.Length; i++)
-        {
-            if (taken[i] != key) continue;
-            taken[i] = default;
-            return true;
-        }
-        return false;
+            if (IsCopy(key, taken[i]) && (copied < 0 || Lag(taken[i], key) > Lag(taken[copied], key))) copied = i;
+        if (copied < 0) return false;
+        taken[copied] = default;
+        return true;
     }
+
+    /// <summary>Whether a master event can be the copy of a device event SDL took: the same kind, button and
+    /// source device, stamped at the same time or at most <see cref="CopyLag"/> later.</summary>
+    internal static bool IsCopy(Taken copy, Taken device) =>
+        device.Type != 0 && copy.Type == device.Type && copy.Button == device.Button && copy.Source == device.Source
+        && Lag(device, copy) <= CopyLag;
+
+    // Server times are 32-bit milliseconds that wrap: the difference is taken in the same width.
+    private static uint Lag(Taken device, Taken copy) => unchecked((uint)copy.Time - (uint)device.Time);
 
     // The leading fields of Xlib's XGenericEventCookie and XInput2's XIDeviceEvent, which begin alike
     // (C long is CLong/CULong).
