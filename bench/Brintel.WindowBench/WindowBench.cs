@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Brintel.Drawing.Tests;
 using Brintel.Engine.Storage;
 using Brintel.Game.Services;
-using Brintel.Game.State;
 
 namespace Brintel.Bench.Window;
 
@@ -136,10 +136,7 @@ public static class WindowBench
             ["displayName"] = "",
         }));
         using var store = FilePreferenceStore.Open(data);
-        store.SetInt(PrefKeys.IsFirst, 1);
-        store.SetInt(DailyRewards.LastClaimKey, 9999_12_31);
-        store.SetInt(DailyRewards.CountKey, 1);
-        store.Save();
+        TestGame.ReturningPlayer(store);
         return data;
     }
 }

@@ -56,18 +56,4 @@ public sealed partial class ArtBook
         cachedBytes += entry.Bytes;
         Trim();
     }
-
-    private void DisposeAhead()
-    {
-        if (ahead == null) return;
-        try
-        {
-            ahead.Wait();
-            ahead.Result.Dispose();
-        }
-        catch (AggregateException)
-        {
-        }
-        ahead = null;
-    }
 }

@@ -179,7 +179,8 @@ public sealed partial class ArtBook : IDisposable
 
     public void Dispose()
     {
-        DisposeAhead();
+        // A picture still being painted joins the book first, and goes with it.
+        FinishAhead();
         foreach (var list in cache.Values)
             foreach (var e in list)
                 e.Image.Dispose();

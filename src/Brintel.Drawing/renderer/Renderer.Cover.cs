@@ -44,7 +44,8 @@ public sealed partial class Renderer
     {
         if (warmLeft <= 0 || obj.GetComponent<Image>() is not { Art.Length: > 0 } picture) return;
         var place = layout.Place(obj);
-        if (place.Width < 1 || place.Height < 1 || art.Held(picture.Art, place.Width, place.Height) != null) return;
+        if (place.Width < 1 || place.Height < 1) return;
+        // Art held already or a picture on its way starts nothing, and the allowance waits for art that does.
         if (art.PaintAhead(picture.Art, place.Width, place.Height)) warmLeft--;
     }
 }
